@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Quorvane.Engine;
+
+/// <summary>
+/// An object of the scene graph, or a template kept to be copied (a template has no world and runs no callbacks).
+/// </summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal GameObject(string name, World? world, long id)
+    {
+        Name = name;
+        World = world;
+        Id = id;
+        Transform = new Transform(this);
+        ActiveInHierarchy = world is not null;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public Transform Transform { get; }
+
+    /// <summary>The world this object lives in; null for a template.</summary>
+    public World? World { get; internal set; }
+
+    public bool IsTemplate => World is null;
+
+    /// <summary>False once destroyed; single-instance managers and callers use it as the "is it still there" test.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and all its parents; always false for a template.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Creation order within the world.</summary>
+    internal long Id { get; set; }
+
+    internal bool KeptAcrossLoads { get; set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Creates a template: an object outside every world, to be copied with <see cref="World.Instantiate(GameObject)"/>.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, null, 0);
+
+    /// <summary>True when <paramref name="o"/> is a live object or a component of one.</summary>
+    public static bool Alive(object? o) => o switch
+    {
+        null => false,
+        GameObject g => g.IsAlive,
+        Component c => !c.IsDestroyed && c.GameObject.IsAlive,
+        _ => true,
+    };
+
+    /// <summary>A new child of this object, in the same world (or a template child of a template).</summary>
+    public GameObject CreateChild(string name)
+    {
+        var child = World is null ? CreateTemplate(name) : World.CreateObject(name);
+        child.Transform.SetParent(Transform, false);
+        return child;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    internal void Attach(Component c)
+    {
+        c.GameObject = this;
+        _components.Add(c);
+        World?.ComponentAdded(c, _components.Count - 1);
+    }
+
+    internal void RemoveComponentLink(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy || IsTemplate)
+        {
+            var own = GetComponent<T>();
+            if (own is not null)
+            {
+                return own;
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        {
+            return;
+        }
+
+        GetComponents(list);
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        _activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public override string ToString() => Name;
+
+    internal void OnParentChanged()
+    {
+        var parentWorld = Transform.Parent?.GameObject.World;
+        if (Transform.Parent is not null && parentWorld != World)
+        {
+            throw new InvalidOperationException($"'{Name}' and its new parent '{Transform.Parent.GameObject.Name}' live in different worlds.");
+        }
+
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        if (World is null || !IsAlive)
+        {
+            return;
+        }
+
+        var now = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        World.ActiveChanged(this, now);
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.RefreshActiveInHierarchy();
+        }
+    }
+
+    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    internal void SetActiveInHierarchyRaw(bool value) => ActiveInHierarchy = value;
+
+    internal void MarkDestroyed() => IsAlive = false;
+
+    /// <summary>Position in the world, a shorthand for Transform.Position.</summary>
+    public Vector3 Position => Transform.Position;
+}

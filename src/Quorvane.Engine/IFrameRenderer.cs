@@ -1,0 +1,7 @@
+namespace Quorvane.Engine;
+
+/// <summary>Draws a frame of the world; the window backend implements it.</summary>
+public interface IFrameRenderer
+{
+    void RenderFrame(World world);
+}

@@ -1,0 +1,7 @@
+namespace Quorvane.Engine;
+
+/// <summary>Marks a field that a copy of its object starts without (running state, caches).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute
+{
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Quorvane.Engine.Sequences;
+using Quorvane.Engine.Tweening;
+
+namespace Quorvane.Engine;
+
+/// <summary>
+/// Deep copy of an object tree with every component's fields. References into the copied tree are remapped to the
+/// copy; any other reference is kept. Running state (sequences, tweens) is not copied.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly FieldInfo BehaviourEnabled =
+        typeof(Behaviour).GetField("_enabled", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static GameObject Clone(GameObject source, World world)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CloneTree(source, null, world, map, pairs);
+
+        object? Remap(object? value) => Convert(value, map);
+        foreach (var (src, dst) in pairs)
+        {
+            CopyFields(src, dst, map);
+            dst.AfterCopy(src, Remap);
+        }
+
+        return root;
+    }
+
+    private static GameObject CloneTree(GameObject src, GameObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = world.CreateObject(src.Name);
+        copy.Tag = src.Tag;
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        if (parent is not null)
+        {
+            copy.Transform.SetParentRaw(parent.Transform);
+        }
+
+        copy.Transform.LocalPosition = src.Transform.LocalPosition;
+        copy.Transform.LocalRotation = src.Transform.LocalRotation;
+        copy.Transform.LocalScale = src.Transform.LocalScale;
+        copy.SetActiveSelfRaw(src.ActiveSelf);
+        copy.SetActiveInHierarchyRaw(src.ActiveSelf && (parent?.ActiveInHierarchy ?? true));
+
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var dst = (Component)Activator.CreateInstance(c.GetType())!;
+            if (dst is Behaviour db && c is Behaviour sb)
+            {
+                BehaviourEnabled.SetValue(db, sb.Enabled);
+            }
+
+            map[c] = dst;
+            copy.Attach(dst);
+            pairs.Add((c, dst));
+        }
+
+        foreach (var child in src.Transform.Children)
+        {
+            CloneTree(child.GameObject, copy, world, map, pairs);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            f.SetValue(dst, Convert(f.GetValue(src), map));
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Behaviour) && k != typeof(Component); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly && f.GetCustomAttribute<NotCopiedAttribute>() is null)
+                {
+                    list.Add(f);
+                }
+            }
+        }
+
+        return list.ToArray();
+    });
+
+    private static object? Convert(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+            case ValueType:
+            case Delegate:
+                return value;
+            case Sequence:
+            case Tween:
+                return null;
+            case GameObject or Component or Transform:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+                return ConvertArray(array, map);
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(Convert(item, map));
+                }
+
+                return copy;
+            default:
+                return value;
+        }
+    }
+
+    private static Array ConvertArray(Array array, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        if (!array.GetType().GetElementType()!.IsValueType)
+        {
+            for (var i = 0; i < copy.Length; i++)
+            {
+                copy.SetValue(Convert(array.GetValue(i), map), i);
+            }
+        }
+
+        return copy;
+    }
+}

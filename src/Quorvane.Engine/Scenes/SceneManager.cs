@@ -1,0 +1,75 @@
+namespace Quorvane.Engine.Scenes;
+
+/// <summary>The scenes of the build, each built by code, and the load waiting for the end of the frame.</summary>
+public sealed class SceneManager
+{
+    private readonly List<(string Name, Action<World> Build)> _scenes = new();
+
+    internal SceneManager()
+    {
+    }
+
+    public int SceneCount => _scenes.Count;
+
+    public Scene ActiveScene { get; internal set; } = new(-1, string.Empty);
+
+    internal int? PendingIndex { get; private set; }
+
+    internal LoadOperation? PendingOperation { get; private set; }
+
+    /// <summary>Adds a scene to the build; its index is the order of addition.</summary>
+    public int Add(string name, Action<World> build)
+    {
+        _scenes.Add((name, build));
+        return _scenes.Count - 1;
+    }
+
+    public bool CanLoad(string name) => IndexOf(name) >= 0;
+
+    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        PendingIndex = buildIndex;
+        PendingOperation = null;
+    }
+
+    public void LoadScene(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0)
+        {
+            throw new ArgumentException($"No scene named '{name}' in the build.", nameof(name));
+        }
+
+        LoadScene(index);
+    }
+
+    /// <summary>Loads in the background: the scene replaces the current one at the end of this frame and the operation then reports completion.</summary>
+    public LoadOperation LoadSceneAsync(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        var op = new LoadOperation(buildIndex);
+        PendingIndex = buildIndex;
+        PendingOperation = op;
+        return op;
+    }
+
+    internal (string Name, Action<World> Build) Get(int index) => _scenes[index];
+
+    internal void ClearPending()
+    {
+        PendingIndex = null;
+        PendingOperation = null;
+    }
+
+    private void CheckIndex(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _scenes.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build holds {_scenes.Count} scenes.");
+        }
+    }
+}

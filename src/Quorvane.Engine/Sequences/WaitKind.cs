@@ -1,0 +1,12 @@
+namespace Quorvane.Engine.Sequences;
+
+internal enum WaitKind
+{
+    NextFrame,
+    EndOfFrame,
+    GameSeconds,
+    RealSeconds,
+    Load,
+    Condition,
+    Sequence,
+}

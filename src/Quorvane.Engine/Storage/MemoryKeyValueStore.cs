@@ -1,0 +1,22 @@
+namespace Quorvane.Engine.Storage;
+
+/// <summary>A store that lives only as long as the process: the fallback when the file cannot be used.</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value) => _ints[key] = value;
+
+    public string GetString(string key, string defaultValue) => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value) => _strings[key] = value;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,724 @@
+using System.Numerics;
+using Quorvane.Engine.Audio;
+using Quorvane.Engine.Input;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Scenes;
+using Quorvane.Engine.Sequences;
+using Quorvane.Engine.Storage;
+using Quorvane.Engine.Tweening;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Engine;
+
+/// <summary>
+/// The running engine: every live object, its systems and the frame loop.
+/// One frame (<see cref="Tick"/>): time; input and focus; Start; fixed steps with physics; Update, waits, tweens;
+/// LateUpdate; render and end-of-frame waits; deferred destroys and a pending scene load.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _addedDuringPhase = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<GameObject> _destroyAtFrameEnd = new();
+    private readonly List<(GameObject Target, double Due)> _destroyLater = new();
+    private readonly List<GameObject> _awakeQueue = new();
+    private long _nextId = 1;
+    private int _buildDepth;
+    private bool _iterating;
+    private bool _hadFocus = true;
+    private bool _compactNeeded;
+
+    public World(IKeyValueStore store, Log log, int? seed = null)
+    {
+        Store = store;
+        Log = log;
+        Random = seed is { } s ? new GameRandom(s) : new GameRandom();
+        Sequences = new SequenceRunner(Time);
+        Scenes = new SceneManager();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(Time);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+    }
+
+    public Time Time { get; } = new();
+
+    public Log Log { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public GameRandom Random { get; }
+
+    public PointerInput Input { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Where the frame is drawn (the window backend); null headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Where pointer and focus come from each frame; null leaves the input untouched (tests write it directly).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public bool HasFocus => _hadFocus;
+
+    // ---------- creation ----------
+
+    /// <summary>A new, active root object of the current scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, this, _nextId++);
+        _objects.Add(go);
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+
+        return go;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> as one construction: objects and components made inside it get their Awake
+    /// and OnEnable only when it ends, object by object in creation order.
+    /// </summary>
+    public void Build(Action build)
+    {
+        _buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        if (_buildDepth == 0)
+        {
+            AwakeQueued();
+        }
+    }
+
+    public GameObject Instantiate(GameObject template) => Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, null);
+
+    public GameObject Instantiate(GameObject template, Transform? parent) =>
+        Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, parent, worldSpace: false);
+
+    /// <summary>Copies the template's whole tree at a world position and rotation, under an optional parent.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(template, position, rotation, parent, worldSpace: true);
+
+    private GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
+    {
+        GameObject copy = null!;
+        Build(() =>
+        {
+            copy = ObjectCloner.Clone(template, this);
+            if (parent is not null)
+            {
+                copy.Transform.SetParent(parent, false);
+            }
+
+            if (worldSpace)
+            {
+                copy.Transform.Position = position;
+                copy.Transform.Rotation = rotation;
+            }
+            else
+            {
+                copy.Transform.LocalPosition = position;
+                copy.Transform.LocalRotation = rotation;
+            }
+        });
+        return copy;
+    }
+
+    // ---------- destruction ----------
+
+    /// <summary>Destroys at the end of this frame.</summary>
+    public void Destroy(GameObject? target)
+    {
+        if (target is null || !target.IsAlive || target.DestroyQueued)
+        {
+            return;
+        }
+
+        if (target.IsTemplate)
+        {
+            target.MarkDestroyed();
+            return;
+        }
+
+        target.DestroyQueued = true;
+        _destroyAtFrameEnd.Add(target);
+    }
+
+    /// <summary>Destroys once <paramref name="seconds"/> of game time have passed.</summary>
+    public void Destroy(GameObject? target, float seconds)
+    {
+        if (target is null || !target.IsAlive)
+        {
+            return;
+        }
+
+        _destroyLater.Add((target, Time.GameTime + seconds));
+    }
+
+    /// <summary>Destroys now: OnDisable and OnDestroy run before this returns.</summary>
+    public void DestroyImmediate(GameObject? target)
+    {
+        if (target is null || !target.IsAlive)
+        {
+            return;
+        }
+
+        var all = new List<GameObject>();
+        Collect(target, all);
+
+        // Everything becomes inactive first, so no callback sees a half-destroyed tree as active.
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is Behaviour b && b.EnabledCalled)
+                {
+                    b.EnabledCalled = false;
+                    b.InvokeOnDisable();
+                }
+            }
+        }
+
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
+                {
+                    b.InvokeOnDestroy();
+                }
+            }
+        }
+
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    c.IsDestroyed = true;
+                    c.Detached(this);
+                }
+            }
+
+            go.SetActiveInHierarchyRaw(false);
+            go.MarkDestroyed();
+        }
+
+        target.Transform.Parent?.RemoveChildLink(target.Transform);
+        _compactNeeded = true;
+    }
+
+    /// <summary>Destroys one component now (not its object).</summary>
+    public void DestroyImmediate(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            if (b.EnabledCalled)
+            {
+                b.EnabledCalled = false;
+                b.InvokeOnDisable();
+            }
+
+            if (b.Awoken)
+            {
+                b.InvokeOnDestroy();
+            }
+        }
+
+        component.IsDestroyed = true;
+        component.Detached(this);
+        component.GameObject.RemoveComponentLink(component);
+        _compactNeeded = true;
+    }
+
+    /// <summary>Keeps a root object when the next scenes load.</summary>
+    public void DontDestroyOnLoad(GameObject target)
+    {
+        var root = target.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.GameObject.KeptAcrossLoads = true;
+    }
+
+    // ---------- queries ----------
+
+    /// <summary>The first active live object with this tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && go.ActiveInHierarchy && go.Tag == tag)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && (includeInactive || go.ActiveInHierarchy))
+            {
+                var c = go.GetComponent<T>();
+                if (c is not null && (includeInactive || c is not Behaviour b || b.Enabled))
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && (includeInactive || go.ActiveInHierarchy))
+            {
+                foreach (var c in go.Components)
+                {
+                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
+                    {
+                        list.Add(t);
+                    }
+                }
+            }
+        }
+
+        return list;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && go.ActiveInHierarchy && go.Name == name)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    // ---------- scenes ----------
+
+    /// <summary>Replaces the current scene now; hosts use it for the first scene.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var (name, build) = Scenes.Get(buildIndex);
+        var roots = new List<GameObject>();
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && go.Transform.Parent is null && !go.KeptAcrossLoads)
+            {
+                roots.Add(go);
+            }
+        }
+
+        foreach (var root in roots)
+        {
+            DestroyImmediate(root);
+        }
+
+        _destroyLater.RemoveAll(d => !d.Target.IsAlive);
+        Compact();
+        Scenes.ActiveScene = new Scene(buildIndex, name);
+        Build(() => build(this));
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Tick(float realDelta)
+    {
+        // 1. Time.
+        Time.BeginFrame(realDelta);
+
+        // 2. Input and focus.
+        if (InputSource is not null)
+        {
+            InputSource.Poll(Input);
+            if (InputSource.HasFocus != _hadFocus)
+            {
+                _hadFocus = InputSource.HasFocus;
+                ForEachActive(static (b, focus) => b.InvokeApplicationFocus(focus), _hadFocus);
+            }
+        }
+
+        Ui.ProcessPointer(Input);
+
+        // 3. Start, also for behaviours created while starting.
+        RunStarts();
+
+        // 4. Fixed steps at 50 Hz on game time.
+        Time.FixedTime += Time.DeltaTime;
+        while (Time.FixedTime >= Time.FixedDeltaTime)
+        {
+            Time.FixedTime -= Time.FixedDeltaTime;
+            Time.EnterFixedStep();
+            try
+            {
+                ForEachStarted(static b => b.InvokeFixedUpdate());
+                Physics.Step(Time.FixedDeltaTime);
+            }
+            finally
+            {
+                Time.ExitFixedStep();
+            }
+        }
+
+        // 5. Update, then waits, then tweens.
+        ForEachStarted(static b => b.InvokeUpdate());
+        Sequences.RunUpdateWaits();
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Audio.Update();
+
+        // 6. LateUpdate.
+        ForEachStarted(static b => b.InvokeLateUpdate());
+
+        // 7. Render, then end-of-frame waits.
+        Renderer?.RenderFrame(this);
+        Sequences.RunEndOfFrame();
+
+        // 8. Deferred destroys, then a pending scene load.
+        RunDestroys();
+        if (Scenes.PendingIndex is { } index)
+        {
+            var op = Scenes.PendingOperation;
+            Scenes.ClearPending();
+            LoadSceneNow(index);
+            op?.Complete();
+        }
+
+        Input.EndFrame();
+        if (_compactNeeded)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Sends focus to every active behaviour, as a focus change of the window would.</summary>
+    public void SetFocus(bool focus)
+    {
+        if (focus == _hadFocus)
+        {
+            return;
+        }
+
+        _hadFocus = focus;
+        ForEachActive(static (b, f) => b.InvokeApplicationFocus(f), focus);
+    }
+
+    // ---------- lifecycle plumbing ----------
+
+    internal void ComponentAdded(Component c, int indexOnObject)
+    {
+        var go = c.GameObject;
+        c.Attached(this);
+        if (c is not Behaviour b)
+        {
+            return;
+        }
+
+        b.Order = (go.Id << 8) + Math.Min(indexOnObject, 255);
+        if (_iterating)
+        {
+            _addedDuringPhase.Add(b);
+        }
+        else
+        {
+            InsertSorted(b);
+        }
+
+        if (_buildDepth > 0)
+        {
+            if (!go.DestroyQueued && (_awakeQueue.Count == 0 || _awakeQueue[^1] != go))
+            {
+                _awakeQueue.Add(go);
+            }
+        }
+        else if (go.ActiveInHierarchy)
+        {
+            WakeAndEnable(b);
+        }
+    }
+
+    internal void ActiveChanged(GameObject go, bool active)
+    {
+        if (_buildDepth > 0 && active)
+        {
+            return; // the build's awake pass handles it
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c is not Behaviour b || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                WakeAndEnable(b);
+            }
+            else if (b.EnabledCalled)
+            {
+                b.EnabledCalled = false;
+                b.InvokeOnDisable();
+            }
+        }
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (!b.Awoken || !b.GameObject.ActiveInHierarchy || b.IsDestroyed)
+        {
+            return;
+        }
+
+        if (b.Enabled && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            b.InvokeOnEnable();
+            QueueStart(b);
+        }
+        else if (!b.Enabled && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            b.InvokeOnDisable();
+        }
+    }
+
+    private void WakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            b.InvokeAwake();
+        }
+
+        if (b.Enabled && !b.EnabledCalled && b.GameObject.ActiveInHierarchy && !b.IsDestroyed)
+        {
+            b.EnabledCalled = true;
+            b.InvokeOnEnable();
+            QueueStart(b);
+        }
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            _startQueue.Add(b);
+        }
+    }
+
+    private void AwakeQueued()
+    {
+        // Awake may create more objects; they join the queue and wake in turn.
+        for (var i = 0; i < _awakeQueue.Count; i++)
+        {
+            var go = _awakeQueue[i];
+            if (!go.IsAlive || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            for (var k = 0; k < go.Components.Count; k++)
+            {
+                if (go.Components[k] is Behaviour b && !b.IsDestroyed && go.ActiveInHierarchy)
+                {
+                    WakeAndEnable(b);
+                }
+            }
+        }
+
+        _awakeQueue.Clear();
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            _startBatch.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            foreach (var b in _startBatch)
+            {
+                if (!b.Started && b.IsActiveAndEnabled && b.EnabledCalled)
+                {
+                    b.Started = true;
+                    b.InvokeStart();
+                }
+            }
+        }
+    }
+
+    private void ForEachStarted(Action<Behaviour> call)
+    {
+        _iterating = true;
+        try
+        {
+            var list = _behaviours;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                {
+                    call(b);
+                }
+            }
+        }
+        finally
+        {
+            _iterating = false;
+            MergeAdded();
+        }
+    }
+
+    private void ForEachActive<T>(Action<Behaviour, T> call, T arg)
+    {
+        _iterating = true;
+        try
+        {
+            var list = _behaviours;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.EnabledCalled && !b.IsDestroyed)
+                {
+                    call(b, arg);
+                }
+            }
+        }
+        finally
+        {
+            _iterating = false;
+            MergeAdded();
+        }
+    }
+
+    private void MergeAdded()
+    {
+        if (_addedDuringPhase.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var b in _addedDuringPhase)
+        {
+            InsertSorted(b);
+        }
+
+        _addedDuringPhase.Clear();
+    }
+
+    private void InsertSorted(Behaviour b)
+    {
+        if (_behaviours.Count == 0 || _behaviours[^1].Order <= b.Order)
+        {
+            _behaviours.Add(b);
+            return;
+        }
+
+        int lo = 0, hi = _behaviours.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (_behaviours[mid].Order <= b.Order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _behaviours.Insert(lo, b);
+    }
+
+    private void RunDestroys()
+    {
+        if (_destroyLater.Count > 0)
+        {
+            for (var i = 0; i < _destroyLater.Count; i++)
+            {
+                var (target, due) = _destroyLater[i];
+                if (Time.GameTime >= due - 1e-9)
+                {
+                    DestroyImmediate(target);
+                    _destroyLater.RemoveAt(i);
+                    i--;
+                }
+            }
+        }
+
+        if (_destroyAtFrameEnd.Count > 0)
+        {
+            // Destroys requested by OnDestroy run in the same pass.
+            for (var i = 0; i < _destroyAtFrameEnd.Count; i++)
+            {
+                DestroyImmediate(_destroyAtFrameEnd[i]);
+            }
+
+            _destroyAtFrameEnd.Clear();
+        }
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static g => !g.IsAlive);
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _compactNeeded = false;
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children)
+        {
+            Collect(child.GameObject, into);
+        }
+    }
+}
