@@ -48,7 +48,11 @@ public sealed class SequenceRunner
         _batch.Clear();
         foreach (var s in _running)
         {
-            if (s.IsRunning && Due(s, endOfFrame))
+            if (s.Owner.IsDestroyed)
+            {
+                s.IsRunning = false;
+            }
+            else if (s.IsRunning && Due(s, endOfFrame))
             {
                 _batch.Add(s);
             }
