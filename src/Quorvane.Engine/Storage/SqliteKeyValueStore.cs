@@ -8,6 +8,7 @@ namespace Quorvane.Engine.Storage;
 /// <see cref="MemoryKeyValueStore"/>: writing one kind leaves the other alone. Every write is a single
 /// autocommitted statement and every read queries the file. Nothing is thrown to the game after opening:
 /// failures are logged once per kind, and values whose write failed stay readable from memory for the run.
+/// Like the rest of the engine it belongs to the game thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -39,11 +40,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Lets tests open the file read-only, so that every write fails for real.</summary>
     internal SqliteKeyValueStore(string path, SqliteOpenMode mode, Log log)
     {
-        _path = path;
+        _path = Path.GetFullPath(path);
         _log = log;
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = _path,
             Mode = mode,
             // A pooled connection would stay open after Dispose, keeping the file locked and the WAL unmerged.
             Pooling = false,
@@ -57,7 +58,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             var journal = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"));
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
-                log.Warning($"Progress store {path} runs in journal mode '{journal}' instead of WAL");
+                log.Warning($"Progress store {_path} runs in journal mode '{journal}' instead of WAL");
             }
 
             // FULL syncs the WAL on every commit, so a returned write survives a power cut too.
@@ -66,7 +67,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
             _getInt = Prepare("SELECT int_value FROM kv WHERE key = $key");
             _getString = Prepare("SELECT text_value FROM kv WHERE key = $key");
-            _hasKey = Prepare("SELECT 1 FROM kv WHERE key = $key AND (int_value IS NOT NULL OR text_value IS NOT NULL)");
+            _hasKey = Prepare("SELECT 1 FROM kv WHERE key = $key");
             _setInt = Prepare("INSERT INTO kv (key, int_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value", true);
             _setString = Prepare("INSERT INTO kv (key, text_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value", true);
         }
@@ -76,9 +77,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             throw;
         }
     }
-
-    /// <summary>The file this store reads and writes.</summary>
-    public string Path => _path;
 
     public int GetInt(string key, int defaultValue)
     {
@@ -206,26 +204,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             command.Parameters[0].Value = key;
             command.Parameters[1].Value = value;
             command.ExecuteNonQuery();
-            return true;
         }
         catch (Exception e)
         {
             Report(true, e);
             return false;
         }
+
+        // A removed file still takes writes through the open handle, but they vanish with the process.
+        if (!File.Exists(_path))
+        {
+            Report(true, typeof(FileNotFoundException), 0, "the file was removed");
+            return false;
+        }
+
+        return true;
     }
 
-    private void Report(bool write, Exception e)
+    private void Report(bool write, Exception e) =>
+        Report(write, e.GetType(), e is SqliteException sqlite ? sqlite.SqliteExtendedErrorCode : 0, e.Message);
+
+    private void Report(bool write, Type kind, int code, string reason)
     {
-        var code = e is SqliteException sqlite ? sqlite.SqliteExtendedErrorCode : 0;
-        if (!_reported.Add((write, e.GetType(), code)))
+        if (!_reported.Add((write, kind, code)))
         {
             return;
         }
 
         _log.Error(write
-            ? $"Progress store {_path}: a write failed ({e.Message}); values that cannot be saved are kept for this run only"
-            : $"Progress store {_path}: a read failed ({e.Message}); using this run's values or defaults");
+            ? $"Progress store {_path}: a write failed ({reason}); values that cannot be saved are kept for this run only"
+            : $"Progress store {_path}: a read failed ({reason}); using this run's values or defaults");
     }
 
     private object? Scalar(string sql)

@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace Quorvane.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: Quorvane.App [options]
+
+          --data-dir DIR     where progress is kept (default $XDG_DATA_HOME/quorvane)
+          --seed N           seed of the shared random source (a level build is then reproducible)
+          --size WxH         window size in pixels (default 540x960)
+          --fullscreen       start in fullscreen
+          --frames N         quit after N frames
+          --screenshot FILE  write the last frame as PNG (with --frames)
+          --autoplay         a bot plays through the same pointer input a player uses
+          --headless         no window, no sound; frames of 1/60 s as fast as the CPU allows
+          --help             show this text
+        """;
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public long? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; on a bad one returns null and a one-line reason.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+
+                    o = o with { DataDirectory = dir };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    o = o with { Screenshot = file };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return null;
+                    }
+
+                    o = o with { Frames = frames };
+                    break;
+                case "--size":
+                    if (!TryParseSize(Value(), out var w, out var h))
+                    {
+                        error = "--size needs WIDTHxHEIGHT, each between 200 and 8192 (for example 540x960)";
+                        return null;
+                    }
+
+                    o = o with { Width = w, Height = h };
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 200 and <= 8192 && height is >= 200 and <= 8192;
+    }
+}

@@ -1,0 +1,70 @@
+using Quorvane.Common;
+using Quorvane.Engine;
+
+namespace Quorvane.Ads;
+
+/// <summary>
+/// The single entry point to advertising, kept for the whole run. Until an ad source is chosen it only counts
+/// interstitial occasions and keeps the reward of a rewarded request: nothing is shown, nothing is paid.
+/// </summary>
+public sealed class ADSManager : Behaviour
+{
+    public static ADSManager? instance;
+
+    public int adFrequency = 1;
+    public Task OnGetReward = static () => { };
+    public bool isRewarded;
+    public bool isTestGame;
+
+    private Task? OnAdsourceInterstitial;
+    private Task? OnAdSourceReward;
+    private int rewardConter;
+    private int counter = 1;
+
+    public static ADSManager I => Singleton.Get(instance, "ADSManger is Null");
+
+    /// <summary>How many interstitial occasions this run has had.</summary>
+    public int Occasions => counter - 1;
+
+    protected override void Awake()
+    {
+        if (GameObject.Alive(instance) && instance != this)
+        {
+            GameObject.SetActive(false);
+            World!.DestroyImmediate(GameObject);
+            return;
+        }
+
+        instance = this;
+        World!.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (isRewarded)
+        {
+            isRewarded = false;
+            OnGetReward?.Invoke();
+        }
+    }
+
+    public void IntertitialShow()
+    {
+        if (adFrequency >= 1 && counter % adFrequency == 0 && OnAdsourceInterstitial is not null)
+        {
+            OnAdsourceInterstitial();
+        }
+
+        counter++;
+    }
+
+    public void RewardADShow(Task getReward)
+    {
+        OnGetReward = getReward;
+        rewardConter = -1;
+        OnAdSourceReward?.Invoke();
+        _ = rewardConter;
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

@@ -1,0 +1,3 @@
+namespace Quorvane.Common;
+
+public delegate void ArgumentTask<in T>(T argument);

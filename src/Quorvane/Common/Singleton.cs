@@ -1,0 +1,35 @@
+using Quorvane.Engine;
+
+namespace Quorvane.Common;
+
+/// <summary>The single-instance rules shared by the game's managers.</summary>
+public static class Singleton
+{
+    /// <summary>The registered instance when it is still alive; otherwise logs <paramref name="missingText"/> and yields null.</summary>
+    public static T Get<T>(T? instance, string missingText) where T : Component
+    {
+        if (GameObject.Alive(instance))
+        {
+            return instance!;
+        }
+
+        GameLog.Error(missingText);
+        return null!;
+    }
+
+    /// <summary>
+    /// Registers <paramref name="candidate"/> when no live instance is registered; otherwise destroys the
+    /// candidate's object at once and returns false.
+    /// </summary>
+    public static bool Register<T>(ref T? instance, T candidate) where T : Component
+    {
+        if (GameObject.Alive(instance) && !ReferenceEquals(instance, candidate))
+        {
+            candidate.World!.DestroyImmediate(candidate.GameObject);
+            return false;
+        }
+
+        instance = candidate;
+        return true;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Quorvane.Common;
+using Quorvane.Engine;
+using Quorvane.Engine.Rendering;
+using Quorvane.UI;
+
+namespace Quorvane.Gameplay;
+
+/// <summary>The tower: builds the level when enabled and turns under the player's drag.</summary>
+public sealed class Steber : Behaviour
+{
+    public float dAngel;
+    public float startPosX;
+    public float curentPosX;
+    public float deltaX;
+    public bool isStart;
+    public bool inputStatus = true;
+    public Vector3 endPosition;
+    public Camera? cam;
+    public List<GameObject> levelObstacleList = new();
+    public float speed;
+    public float angel;
+    public GameObject startPoint = null!;
+    public GameObject endPoint = null!;
+    public GameObject cylinder = null!;
+    public ObstacleVariantData obstacles = new();
+    public int obstCount = 5;
+    public float space = 3;
+
+    public static event Action? OnGameStart;
+
+    public static event Action<Vector3>? OnEndPositionCal;
+
+    protected override void Awake() => cam = Camera.GetMain(World!);
+
+    protected override void OnEnable()
+    {
+        Ball.OnGameOver += DeactiveInput;
+        LevelCreat();
+        endPosition = new Vector3(0, -space * obstCount, 0);
+        OnEndPositionCal?.Invoke(endPosition);
+    }
+
+    protected override void OnDisable() => Ball.OnGameOver -= DeactiveInput;
+
+    protected override void Update()
+    {
+        if (inputStatus)
+        {
+            dAngel = angel - deltaX * speed;
+        }
+    }
+
+    public void LevelCreat()
+    {
+        Reset();
+        Difficulty();
+        SpawnObject();
+        SpawnSteber();
+    }
+
+    public void Reset()
+    {
+        var children = new List<GameObject>();
+        foreach (var child in Transform.Children)
+        {
+            children.Add(child.GameObject);
+        }
+
+        foreach (var child in children)
+        {
+            World!.DestroyImmediate(child);
+        }
+    }
+
+    public Vector3 GetEndPosition() => new(0, -space * obstCount, 0);
+
+    public void Pressed()
+    {
+        if (!inputStatus)
+        {
+            return;
+        }
+
+        startPosX = PointerViewportX();
+    }
+
+    public void Hold()
+    {
+        if (!inputStatus)
+        {
+            return;
+        }
+
+        if (!isStart)
+        {
+            isStart = true;
+            OnGameStart?.Invoke();
+            UIManager.I.OnePanelOFF(DisplayPanel.HomePanel);
+        }
+
+        curentPosX = PointerViewportX();
+        deltaX = curentPosX - startPosX;
+        Transform.Rotation = MathUtil.Yaw(dAngel);
+    }
+
+    public void Release()
+    {
+        if (!inputStatus)
+        {
+            return;
+        }
+
+        angel = dAngel;
+        startPosX = 0;
+        curentPosX = 0;
+        deltaX = 0;
+    }
+
+    public void ActiveInput() => inputStatus = true;
+
+    public void DeactiveInput() => inputStatus = false;
+
+    internal static void ResetStatics()
+    {
+        OnGameStart = null;
+        OnEndPositionCal = null;
+    }
+
+    private float PointerViewportX()
+    {
+        var pointer = World!.Input.Position;
+        return cam is not null ? cam.ScreenToViewportPoint(pointer).X : pointer.X / 1080f;
+    }
+
+    private void Difficulty()
+    {
+        var stage = World!.Store.GetInt("stage", 1);
+        var tier = Gameplay.Difficulty.ForStage(stage);
+        obstCount = tier.RingCount;
+        if (tier.Easy)
+        {
+            levelObstacleList.AddRange(obstacles.GetEasyList);
+        }
+
+        if (tier.Medium)
+        {
+            levelObstacleList.AddRange(obstacles.GetMediumList);
+        }
+
+        if (tier.Hard)
+        {
+            levelObstacleList.AddRange(obstacles.GetHardList);
+        }
+    }
+
+    private void SpawnObject()
+    {
+        var world = World!;
+        world.Instantiate(startPoint, Transform.Position, Quaternion.Identity, Transform);
+        for (var i = 1; i < obstCount; i++)
+        {
+            var k = world.Random.Range(0, levelObstacleList.Count);
+            var yaw = world.Random.Range(0, 360);
+            world.Instantiate(levelObstacleList[k], new Vector3(0, -space * i, 0), MathUtil.Yaw(yaw), Transform);
+        }
+
+        endPosition = new Vector3(0, -space * obstCount, 0);
+        world.Instantiate(endPoint, endPosition, Quaternion.Identity, Transform);
+    }
+
+    private void SpawnSteber()
+    {
+        var h = space * obstCount;
+        var pole = World!.Instantiate(cylinder, new Vector3(0, 5 - h * 0.5f, 0), Quaternion.Identity, Transform);
+        pole.Transform.LocalScale = new Vector3(1.75f, h * 0.5f + 5, 1.75f);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quorvane.Engine;
+using Quorvane.Engine.UI;
+using Quorvane.UI;
+
+namespace Quorvane.Shop;
+
+/// <summary>One ball skin of the shop: locked, unlocked or selected.</summary>
+public sealed class ItemButton : Behaviour
+{
+    public const string BallNotActive = "This ball not active ";
+
+    public static readonly Color UnlockedColor = new(1, 1, 1, 1);
+    public static readonly Color LockedColor = new(0.5f, 0.5f, 0.5f, 1);
+    public static readonly Color SelectedColor = new(0, 1, 0, 1);
+
+    public int num;
+    public Image bgImage = null!;
+
+    public static event Action<int>? OnSelectItem;
+
+    /// <summary>Unlocked; stored under this item's object name.</summary>
+    public bool Status
+    {
+        get => World!.Store.GetInt(GameObject.Name, 0) != 0;
+        set => World!.Store.SetInt(GameObject.Name, value ? 1 : 0);
+    }
+
+    protected override void OnEnable() => OnSelectItem += DeSelectItem;
+
+    protected override void OnDisable() => OnSelectItem -= DeSelectItem;
+
+    protected override void Start()
+    {
+        if (num == 0)
+        {
+            Status = true;
+        }
+
+        GetComponent<Button>()!.OnClick.AddListener(OnClick);
+        bgImage = GetComponent<Image>()!;
+        bgImage.Color = Status ? UnlockedColor : LockedColor;
+        if (ShopManager.I.CurentBall == num)
+        {
+            SelectItem();
+        }
+    }
+
+    public void OnClick()
+    {
+        if (Status)
+        {
+            SelectItem();
+            ShopManager.I.CreateBall(num);
+        }
+        else
+        {
+            UIManager.I.ShowMessage(BallNotActive, Vector3.Zero);
+        }
+    }
+
+    public void SelectItem()
+    {
+        bgImage.Color = SelectedColor;
+        OnSelectItem?.Invoke(num);
+    }
+
+    public void DeSelectItem(int n)
+    {
+        if (n == num)
+        {
+            return;
+        }
+
+        bgImage.Color = Status ? UnlockedColor : LockedColor;
+    }
+
+    /// <summary>Switches the highlight of the unlock sequence.</summary>
+    public void Outline(bool on)
+    {
+        var outline = GetComponent<Outline>();
+        if (outline is not null)
+        {
+            outline.Enabled = on;
+        }
+    }
+
+    internal static void ResetStatics() => OnSelectItem = null;
+}

@@ -1,0 +1,40 @@
+using Quorvane.Ads;
+using Quorvane.Common;
+using Quorvane.Engine;
+using Quorvane.Engine.Tweening;
+using Quorvane.Engine.UI;
+using Quorvane.Gameplay;
+
+namespace Quorvane.UI;
+
+/// <summary>The game-over panel's revive offer: a five-second fill before the restart control shows.</summary>
+public sealed class GameOverPanel : Behaviour
+{
+    public Image timerButton = null!;
+    public GameObject restartButton = null!;
+    public UiAnimation reviveButton_Aim = null!;
+
+    protected override void OnEnable() => TimerButtonTimer();
+
+    public void TimerButtonTimer()
+    {
+        restartButton.SetActive(false);
+        timerButton.FillAmount = 0;
+        timerButton.TweenFillAmount(1, 5).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            restartButton.SetActive(true);
+            reviveButton_Aim.Play();
+        });
+    }
+
+    public void ReviveButton()
+    {
+        var ball = World!.FindWithTag(Tags.Player)?.GetComponent<Ball>();
+        ADSManager.I.RewardADShow(() =>
+        {
+            ball?.watchVideoToContinue();
+            UIManager.I.OnePanelOFF(DisplayPanel.GameOverPanel);
+            UIManager.I.steber.ActiveInput();
+        });
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using System.Globalization;
+using Quorvane.Audio;
+using Quorvane.Engine;
+using Quorvane.Engine.Sequences;
+using Quorvane.Engine.Tweening;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.UI;
+
+/// <summary>The level-complete reward: the score counts up, ten coins fly to the counter, 10 coins are credited.</summary>
+public sealed partial class UIManager
+{
+    public const int LevelReward = 10;
+
+    /// <summary>A completed level whose 10 coins have not been credited yet.</summary>
+    private bool levelCoinsPending;
+
+    /// <summary>True while the level's reward is still owed.</summary>
+    public bool LevelCoinsPending => levelCoinsPending;
+
+    public IEnumerator CoinEffect()
+    {
+        var shown = new List<GameObject>();
+        var a = (float)(score / 10);
+        yield return WaitForEndOfFrame.Instance;
+        for (var k = 0; k < 10; k++)
+        {
+            scoreText.Text = ((k + 1) * a).ToString("0", CultureInfo.InvariantCulture);
+            var coin = parentObj.Transform.GetChild(k).GameObject;
+            coin.SetActive(true);
+            coin.GetComponent<RectTransform>()!.TweenAnchoredPosition(coinRandomPos[k], 0.07f);
+            shown.Add(coin);
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        scoreText.Text = Number(score);
+        yield return new WaitForSecondsRealtime(0.65f);
+        foreach (var coin in shown)
+        {
+            coin.Transform.TweenPosition(target.Transform.Position, 0.5f).SetEase(Ease.Linear);
+            SoundManager.I.PlaySound(SoundType.CoinSound);
+            yield return null;
+        }
+
+        yield return new WaitForSecondsRealtime(0.5f);
+        foreach (var coin in shown)
+        {
+            coin.SetActive(false);
+        }
+
+        shown.Clear();
+        levelCoinsPending = false;
+        Coin = Coin + LevelReward;
+    }
+
+    /// <summary>Leaving the scene before the effect has paid still pays the level, once.</summary>
+    private void CreditPendingLevelCoins()
+    {
+        if (!levelCoinsPending)
+        {
+            return;
+        }
+
+        levelCoinsPending = false;
+        World!.Store.SetInt("PlayerCoin", World!.Store.GetInt("PlayerCoin", 0) + LevelReward);
+    }
+}

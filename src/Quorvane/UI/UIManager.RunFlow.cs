@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Numerics;
+using Quorvane.Ads;
+using Quorvane.Audio;
+using Quorvane.Common;
+using Quorvane.Engine;
+using Quorvane.Engine.Sequences;
+
+namespace Quorvane.UI;
+
+/// <summary>Level numbers, progress bar, the panels of an attempt and the restart.</summary>
+public sealed partial class UIManager
+{
+    protected override void OnEnable()
+    {
+        SetGameTheme();
+        curentLevelText.Text = Number(Level);
+        nextLevelText.Text = Number(Level + 1);
+        GameLog.Info("EndPoisition:" + endPosition);
+        HighScore = HighScore;
+        Coin = Coin;
+    }
+
+    protected override void Update() => SetProgression();
+
+    protected override void OnDestroy() => CreditPendingLevelCoins();
+
+    public void StartGame() => OnePanelOFF(DisplayPanel.HomePanel);
+
+    public void SetLevelData(GameObject ball)
+    {
+        startPoitionTransfrom = ball;
+        endPosition = steber.GetEndPosition();
+        newDistance = GetDistance();
+    }
+
+    public void SetProgression()
+    {
+        if (!GameObject.Alive(startPoitionTransfrom))
+        {
+            return;
+        }
+
+        var d = GetDistance();
+        var fill = newDistance == 0 ? 0 : (d - newDistance) / (0 - newDistance);
+        progressFilImaeg.FillAmount = MathUtil.Clamp01(fill);
+    }
+
+    public void GameOver()
+    {
+        SoundManager.I.PlaySound(SoundType.GameOverSound);
+        var p = (int)(progressFilImaeg.FillAmount * 100);
+        gameOverPercentangeText.Text = "Completed " + p + "%";
+        StartCoroutine(WaitForThis(0.75f, () => PanelON(DisplayPanel.GameOverPanel)));
+    }
+
+    public void LevelComplete()
+    {
+        SoundManager.I.PlaySound(SoundType.LevelCompleteSound);
+        levelCompleteHaderText.Text = "Level " + Level + "\n Completed";
+        Level = Level + 1;
+        World!.Store.SetInt("stage", Level);
+        levelCoinsPending = true;
+        StartCoroutine(WaitForThis(0.75f, () =>
+        {
+            PanelON(DisplayPanel.LevelCompletePanel);
+            StartCoroutine(CoinEffect());
+        }));
+    }
+
+    public IEnumerator WaitForThis(float second, Action? afterWait)
+    {
+        yield return new WaitForSecondsRealtime(second);
+        afterWait?.Invoke();
+    }
+
+    public void RestartButton()
+    {
+        SoundManager.I.PlaySound(SoundType.ButtonClickSound);
+        ADSManager.I.IntertitialShow();
+        World!.Scenes.LoadScene(0);
+        World!.Time.TimeScale = 1;
+    }
+
+    public void PanelON(DisplayPanel panelsName)
+    {
+        foreach (var panel in allPanels)
+        {
+            panel.SetActive(false);
+        }
+
+        allPanels[(int)panelsName].SetActive(true);
+    }
+
+    public void OnePanelON(DisplayPanel panelsName) => allPanels[(int)panelsName].SetActive(true);
+
+    public void OnePanelOFF(DisplayPanel panelsName) => allPanels[(int)panelsName].SetActive(false);
+
+    public GameObject GetPanel(DisplayPanel panelName) => allPanels[(int)panelName];
+
+    public void ShopButton()
+    {
+        SoundManager.I.PlaySound(SoundType.ButtonClickSound);
+        OnePanelON(DisplayPanel.ShopPanel);
+    }
+
+    public void CloseShopButton() => OnePanelOFF(DisplayPanel.ShopPanel);
+
+    private float GetDistance()
+    {
+        var b = startPoitionTransfrom!.Transform.Position;
+        return Vector2.Distance(new Vector2(b.X, b.Y), new Vector2(endPosition.X, endPosition.Y));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quorvane.Common;
+using Quorvane.Engine;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.UI;
+using Quorvane.Gameplay;
+
+namespace Quorvane.UI;
+
+/// <summary>The interface of the game scene: registration, fields and persisted progress.</summary>
+public sealed partial class UIManager : Behaviour
+{
+    public static UIManager? instance;
+
+    public Text curentLevelText = null!;
+    public Text nextLevelText = null!;
+    public Text levelCompleteScoreText = null!;
+    public Text levelCompleteBestScoreText = null!;
+    public Text bestScoreText = null!;
+    public Text scoreText = null!;
+    public Image progressFilImaeg = null!;
+    public Text coinText = null!;
+    public Text levelCompleteCoinText = null!;
+    public Text levelCompleteHaderText = null!;
+    public Text gameOverPercentangeText = null!;
+    public Theme[] themes = Array.Empty<Theme>();
+    public Material skyBoxMaterial = null!;
+    public Material platformMaterial = null!;
+    public Material enemyMaterial = null!;
+    public Material steberMaterial = null!;
+    public GameObject[] settingButtons = Array.Empty<GameObject>();
+    public List<GameObject> allPanels = new();
+    public Steber steber = null!;
+    public Message messageBox = null!;
+    public GameObject? moreAppPanel;
+    public int score;
+    public GameObject? startPoitionTransfrom;
+    public Vector3 endPosition;
+    public float newDistance;
+    public GameObject parentObj = null!;
+    public GameObject target = null!;
+    public Vector2[] coinRandomPos = Array.Empty<Vector2>();
+    public Color ballColor;
+    public GameObject? updatePanel;
+    public Text? updateMessageText;
+
+    public static UIManager I => Singleton.Get(instance, "UIManager is null");
+
+    public int Level
+    {
+        get => World!.Store.GetInt("Level", 1);
+        set => World!.Store.SetInt("Level", value);
+    }
+
+    public int Score
+    {
+        get => score;
+        set
+        {
+            score = value;
+            scoreText.Text = Number(value);
+            levelCompleteScoreText.Text = Number(value);
+            if (value > HighScore)
+            {
+                HighScore = value;
+            }
+        }
+    }
+
+    public int HighScore
+    {
+        get => World!.Store.GetInt("HighScore", 0);
+        set
+        {
+            World!.Store.SetInt("HighScore", value);
+            var shown = Number(HighScore);
+            bestScoreText.Text = shown;
+            levelCompleteBestScoreText.Text = shown;
+        }
+    }
+
+    public int CurentTheme
+    {
+        get => World!.Store.GetInt("CurentTheme", 0);
+        set => World!.Store.SetInt("CurentTheme", ThemeIndex.Wrap(value, themes.Length));
+    }
+
+    public int Coin
+    {
+        get => World!.Store.GetInt("PlayerCoin", 0);
+        set
+        {
+            World!.Store.SetInt("PlayerCoin", value);
+            var shown = Number(Coin);
+            coinText.Text = shown;
+            levelCompleteCoinText.Text = shown;
+        }
+    }
+
+    protected override void Awake() => Singleton.Register(ref instance, this);
+
+    internal static void ResetStatics() => instance = null;
+
+    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
