@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Quorvane.Engine.Physics;
 
-/// <summary>What a behaviour learns when a contact begins or ends: the other collider and the contact points.</summary>
+/// <summary>
+/// What a behaviour learns when a contact begins or ends: the other collider and the contact points. The engine reuses
+/// these objects; read what you need inside the callback instead of keeping the object.
+/// </summary>
 public sealed class Collision
 {
     private readonly List<ContactPoint> _contacts = new(2);
@@ -16,6 +19,7 @@ public sealed class Collision
 
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
+    /// <summary>Velocity of the other collider relative to the receiver, taken just before the contact changed it.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 
     public int ContactCount => _contacts.Count;
@@ -33,4 +37,11 @@ public sealed class Collision
     }
 
     internal void AddContact(ContactPoint contact) => _contacts.Add(contact);
+
+    internal void Clear()
+    {
+        Collider = null!;
+        RelativeVelocity = default;
+        _contacts.Clear();
+    }
 }

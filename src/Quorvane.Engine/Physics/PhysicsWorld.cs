@@ -2,42 +2,721 @@ using System.Numerics;
 
 namespace Quorvane.Engine.Physics;
 
-/// <summary>Exact, deterministic physics for what the game needs. (Placeholder until the solver lands.)</summary>
+/// <summary>
+/// Exact, deterministic physics for what the game needs. Each fixed step moves every dynamic body (registration order):
+/// gravity and forces into velocity, angular velocity into rotation; a body with a <see cref="SphereCollider"/> sweeps
+/// it against every solid collider not carried by a dynamic body, stopping at the exact first touch, pushing out of
+/// overlaps and removing the approaching part of its velocity (no bounce, no friction); other bodies fly ballistically
+/// and touch nothing. Then the callbacks run: collision exits, then collision begins and trigger entries.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly World _world;
+    /// <summary>A contact stays "touching" while the gap is at most this, so a resting sphere does not begin again.</summary>
+    public const float ContactSkin = 1e-3f;
+
+    /// <summary>A gap below this stops an approach.</summary>
+    private const float ContactTolerance = 1e-4f;
+
+    /// <summary>The sweep stops this close to the first touch.</summary>
+    private const float ImpactTolerance = 1e-5f;
+
+    private const int MaxSweepIterations = 1024;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly FrameCache _frames = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly List<ContactPair> _active = new();
+    private readonly Stack<ContactPair> _pool = new();
+    private readonly List<ContactPair> _released = new();
+    private PhysicsEvent[] _exits = new PhysicsEvent[8];
+    private PhysicsEvent[] _events = new PhysicsEvent[8];
+    private Candidate[] _candidates = new Candidate[16];
+    private int _exitCount;
+    private int _eventCount;
+    private int _candidateCount;
+    private int _nextColliderId = 1;
+    private int _stepIndex;
+    private int _stamp;
+    private bool _collidersRemoved;
+    private bool _bodiesRemoved;
+    private bool _spheresDirty = true;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world) => World = world;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    internal void Register(Collider c) => _colliders.Add(c);
+    /// <summary>The world whose fixed steps drive this physics.</summary>
+    internal World World { get; }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    /// <summary>Colliders currently registered (on live objects, active or not).</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _colliders)
+            {
+                n += c.Registered ? 1 : 0;
+            }
 
-    internal void Register(Rigidbody b) => _bodies.Add(b);
+            return n;
+        }
+    }
 
-    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
+    /// <summary>Rigid bodies currently registered.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var b in _bodies)
+            {
+                n += b.Registered ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    // ---------- registration ----------
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = true;
+        c.Id = _nextColliderId++;
+        c.Node = _frames.Acquire(c.Transform);
+        c.BodyDirty = true;
+        _colliders.Add(c);
+        _spheresDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = false;
+        _frames.Release(c.Node);
+        c.Node = -1;
+        c.Body = null;
+        _collidersRemoved = true;
+        _spheresDirty = true;
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.Registered)
+        {
+            return;
+        }
+
+        b.Registered = true;
+        _bodies.Add(b);
+        MarkBodiesDirty(b.Transform);
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (!b.Registered)
+        {
+            return;
+        }
+
+        b.Registered = false;
+        b.Sphere = null;
+        _bodiesRemoved = true;
+        MarkBodiesDirty(b.Transform);
+    }
+
+    /// <summary>A body came or went: the colliders it may carry resolve their body again before the next step.</summary>
+    private void MarkBodiesDirty(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+            {
+                c.BodyDirty = true;
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MarkBodiesDirty(t.GetChild(i));
+        }
+
+        _spheresDirty = true;
+    }
+
+    // ---------- the step ----------
 
     internal void Step(float dt)
     {
-        foreach (var b in _bodies)
+        if (!(dt > 0f))
         {
-            if (b.IsKinematic || !b.GameObject.ActiveInHierarchy)
+            return;
+        }
+
+        _stepIndex++;
+        Prepare();
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!body.IsDynamic)
+            {
+                body.ClearPending();
+                continue;
+            }
+
+            Integrate(body, dt);
+            var sphere = body.Sphere;
+            if (sphere is not null && sphere.TakesPart)
+            {
+                MoveSphere(body, sphere, dt);
+            }
+            else
+            {
+                body.Transform.Position += body.Velocity * dt;
+            }
+        }
+
+        CollectExits();
+        Dispatch();
+    }
+
+    /// <summary>Drops what left, and resolves which body carries each collider and which sphere each body sweeps.</summary>
+    private void Prepare()
+    {
+        if (_collidersRemoved)
+        {
+            Compact(_colliders);
+            _collidersRemoved = false;
+        }
+
+        if (_bodiesRemoved)
+        {
+            Compact(_bodies);
+            _bodiesRemoved = false;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var parent = c.Transform.Parent;
+            if (c.BodyDirty || !ReferenceEquals(parent, c.BodyParentSeen))
+            {
+                var body = c.GameObject.GetComponentInParent<Rigidbody>();
+                c.Body = body is { Registered: true } ? body : null;
+                c.BodyParentSeen = parent;
+                c.BodyDirty = false;
+                _spheresDirty = true;
+            }
+        }
+
+        if (!_spheresDirty)
+        {
+            return;
+        }
+
+        _spheresDirty = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Sphere = null;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is SphereCollider s && s.Body is { } b && b.Sphere is null)
+            {
+                b.Sphere = s;
+            }
+        }
+    }
+
+    private static void Compact(List<Collider> list)
+    {
+        var k = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Registered)
+            {
+                list[k++] = list[i];
+            }
+        }
+
+        list.RemoveRange(k, list.Count - k);
+    }
+
+    private static void Compact(List<Rigidbody> list)
+    {
+        var k = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Registered)
+            {
+                list[k++] = list[i];
+            }
+        }
+
+        list.RemoveRange(k, list.Count - k);
+    }
+
+    private void Integrate(Rigidbody body, float dt)
+    {
+        var v = body.Velocity + (body.PendingAcceleration * dt);
+        if (body.UseGravity)
+        {
+            v += Gravity * dt;
+        }
+
+        var w = body.AngularVelocity + (body.PendingAngularAcceleration * dt);
+        body.ClearPending();
+        body.Velocity = v;
+        body.AngularVelocity = w;
+
+        var speed = w.Length();
+        if (speed > 0f && float.IsFinite(speed))
+        {
+            var turn = Quaternion.CreateFromAxisAngle(w / speed, speed * dt);
+            body.Transform.Rotation = Quaternion.Normalize(turn * body.Transform.Rotation);
+        }
+    }
+
+    // ---------- the sphere sweep ----------
+
+    private void MoveSphere(Rigidbody body, SphereCollider sphere, float dt)
+    {
+        var m = sphere.Transform.LocalToWorld;
+        var start = Vector3.Transform(sphere.Center, m);
+        var radius = sphere.Radius * MathF.Max(
+            new Vector3(m.M11, m.M12, m.M13).Length(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var bodyStart = body.Transform.Position;
+        var offset = start - bodyStart;
+        var v = body.Velocity;
+        if (!float.IsFinite(radius) || !float.IsFinite(start.X + start.Y + start.Z) || !float.IsFinite(v.X + v.Y + v.Z))
+        {
+            return;
+        }
+
+        Gather(sphere, start, v, radius, dt);
+
+        var p = start;
+        Resolve(ref p, ref v, radius);
+        SampleTriggers(p, radius);
+
+        // Advance at most half a radius at a time, so no solid can slip between two samples; stop exactly at the
+        // first touch of whatever the step would run into.
+        var maxMove = MathF.Max(radius * 0.5f, 1e-3f);
+        var iterations = Math.Min(MaxSweepIterations, (int)MathF.Ceiling(v.Length() * dt / maxMove) + 8);
+        var timeLeft = dt;
+        for (var iter = 0; iter < iterations && timeLeft > 0f; iter++)
+        {
+            var speed = v.Length();
+            if (!(speed > 0f))
+            {
+                break;
+            }
+
+            var h = MathF.Min(timeLeft, maxMove / speed);
+            var next = p + (v * h);
+            var best = -1;
+            var bestT = 1f;
+            for (var k = 0; k < _candidateCount; k++)
+            {
+                ref var c = ref _candidates[k];
+                if (c.Trigger)
+                {
+                    continue;
+                }
+
+                if (c.Shape.SignedDistance(next, out _, out _) - radius >= 0f)
+                {
+                    continue;
+                }
+
+                var t = TimeOfImpact(in c.Shape, p, next, radius);
+                if (best < 0 || t < bestT)
+                {
+                    best = k;
+                    bestT = t;
+                }
+            }
+
+            SampleTriggers(next, radius);
+            if (best < 0)
+            {
+                p = next;
+                timeLeft -= h;
+                continue;
+            }
+
+            var before = v;
+            var touch = p + ((next - p) * bestT);
+            var at = touch;
+            Resolve(ref at, ref v, radius);
+            if (v != before)
+            {
+                p = at;
+                timeLeft -= h * bestT;
+            }
+            else
+            {
+                // A graze that does not slow the sphere: finish the move and push out of what it overlaps.
+                p = next;
+                Resolve(ref p, ref v, radius);
+                timeLeft -= h;
+            }
+        }
+
+        SampleTriggers(p, radius);
+        Finish(sphere, p, v, radius);
+        body.Velocity = v;
+        body.Transform.Position = p - offset;
+    }
+
+    /// <summary>The colliders the sphere can reach in this step: a cheap bound in each collider's own frame first.</summary>
+    private void Gather(SphereCollider sphere, Vector3 start, Vector3 v, float radius, float dt)
+    {
+        _candidateCount = 0;
+        var stamp = ++_stamp;
+        var travel = v * dt;
+        var center = start + (travel * 0.5f);
+
+        // Room for the travel, for push-outs along the way, and for the skin that keeps a contact alive.
+        var reach = (2f * radius) + (travel.Length() * 0.5f) + ContactSkin;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (ReferenceEquals(c, sphere) || !c.TakesPart || (c.Body is { } b && b.IsDynamic))
             {
                 continue;
             }
 
-            if (b.UseGravity)
+            if (!_frames.Locate(c.Node, center, stamp, out var local, out var invScale, out var anisotropy))
             {
-                b.Velocity += Gravity * dt;
+                continue;
             }
 
-            b.Transform.Position += b.Velocity * dt;
+            c.GetLocalBounds(out var boundCenter, out var boundRadius);
+            var limit = (boundRadius * anisotropy) + (reach * invScale);
+            if ((local - boundCenter).LengthSquared() > limit * limit)
+            {
+                continue;
+            }
+
+            if (!Shape.TryPlace(c, out var shape))
+            {
+                continue;
+            }
+
+            if (_candidateCount == _candidates.Length)
+            {
+                Array.Resize(ref _candidates, _candidates.Length * 2);
+            }
+
+            var key = ((long)sphere.Id << 32) | (uint)c.Id;
+            _pairs.TryGetValue(key, out var pair);
+            _candidates[_candidateCount++] = new Candidate
+            {
+                Collider = c,
+                Shape = shape,
+                Trigger = sphere.IsTrigger || c.IsTrigger,
+                Key = key,
+                Pair = pair,
+            };
+        }
+    }
+
+    /// <summary>Pushes the sphere out of every solid it overlaps and stops its approach toward those it touches.</summary>
+    private void Resolve(ref Vector3 p, ref Vector3 v, float radius)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var pushed = false;
+            for (var k = 0; k < _candidateCount; k++)
+            {
+                ref var c = ref _candidates[k];
+                if (c.Trigger)
+                {
+                    continue;
+                }
+
+                var gap = c.Shape.SignedDistance(p, out var point, out var normal) - radius;
+                if (gap >= ContactTolerance)
+                {
+                    continue;
+                }
+
+                var velocity = v;
+                var hit = false;
+                if (gap < 0f)
+                {
+                    p += normal * -gap;
+                    hit = true;
+                    pushed = true;
+                }
+
+                var vn = Vector3.Dot(v, normal);
+                if (vn < 0f)
+                {
+                    v -= normal * vn;
+                    hit = true;
+                }
+
+                if (hit && !c.Hit)
+                {
+                    c.Hit = true;
+                    c.Contact = new ContactPoint(point, normal, gap);
+                    c.HitVelocity = velocity;
+                }
+            }
+
+            if (!pushed)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fraction of the move from <paramref name="from"/> to <paramref name="to"/> at which the sphere first touches the
+    /// shape: conservative advancement, exact for the shape's distance (one step for a face met head on).
+    /// </summary>
+    private static float TimeOfImpact(in Shape shape, Vector3 from, Vector3 to, float radius)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (!(length > 0f))
+        {
+            return 0f;
         }
 
-        _ = _world;
+        var t = 0f;
+        for (var i = 0; i < 16; i++)
+        {
+            var gap = shape.SignedDistance(from + (d * t), out _, out _) - radius;
+            if (gap <= ImpactTolerance)
+            {
+                return t;
+            }
+
+            t += gap / length;
+            if (t >= 1f)
+            {
+                return 1f;
+            }
+        }
+
+        return t;
+    }
+
+    private void SampleTriggers(Vector3 p, float radius)
+    {
+        for (var k = 0; k < _candidateCount; k++)
+        {
+            ref var c = ref _candidates[k];
+            if (c.Trigger && !c.Overlap && c.Shape.SignedDistance(p, out _, out _) - radius < 0f)
+            {
+                c.Overlap = true;
+            }
+        }
+    }
+
+    /// <summary>Updates each pair of this sphere and queues its begins and trigger entries.</summary>
+    private void Finish(SphereCollider sphere, Vector3 p, Vector3 v, float radius)
+    {
+        for (var k = 0; k < _candidateCount; k++)
+        {
+            ref var c = ref _candidates[k];
+            var gap = c.Shape.SignedDistance(p, out var point, out var normal) - radius;
+            var pair = c.Pair;
+            if (c.Trigger)
+            {
+                if (!(c.Overlap || gap < 0f || (pair is not null && gap <= ContactSkin)))
+                {
+                    continue;
+                }
+
+                if (pair is null)
+                {
+                    pair = Open(c.Key, sphere, c.Collider, trigger: true);
+                    Queue(ref _events, ref _eventCount, new PhysicsEvent(PhysicsEventKind.TriggerEnter, pair));
+                }
+
+                pair.LastStep = _stepIndex;
+                continue;
+            }
+
+            var last = new ContactPoint(point, normal, gap);
+            if (c.Hit || (pair is not null && gap <= ContactSkin))
+            {
+                if (pair is null)
+                {
+                    pair = Open(c.Key, sphere, c.Collider, trigger: false);
+                    Fill(pair, c.Contact, c.HitVelocity);
+                    Queue(ref _events, ref _eventCount, new PhysicsEvent(PhysicsEventKind.CollisionEnter, pair));
+                }
+
+                pair.LastStep = _stepIndex;
+            }
+
+            if (pair is not null)
+            {
+                pair.Last = last;
+                pair.LastVelocity = v;
+            }
+        }
+    }
+
+    private ContactPair Open(long key, Collider sphere, Collider other, bool trigger)
+    {
+        var pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+        pair.Key = key;
+        pair.Sphere = sphere;
+        pair.Other = other;
+        pair.IsTrigger = trigger;
+        _pairs.Add(key, pair);
+        _active.Add(pair);
+        return pair;
+    }
+
+    /// <summary>Both sides' view of a contact: the sphere sees the normal from the other, the other its opposite.</summary>
+    private static void Fill(ContactPair pair, ContactPoint contact, Vector3 sphereVelocity)
+    {
+        pair.ForSphere.Set(pair.Other, -sphereVelocity, contact);
+        pair.ForOther.Set(pair.Sphere, sphereVelocity, contact with { Normal = -contact.Normal });
+    }
+
+    /// <summary>Every pair not seen touching in this step has ended: a contact raises its exit, a trigger re-arms.</summary>
+    private void CollectExits()
+    {
+        var k = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var pair = _active[i];
+            if (pair.LastStep == _stepIndex)
+            {
+                _active[k++] = pair;
+                continue;
+            }
+
+            _pairs.Remove(pair.Key);
+            _released.Add(pair);
+            if (!pair.IsTrigger)
+            {
+                Fill(pair, pair.Last, pair.LastVelocity);
+                Queue(ref _exits, ref _exitCount, new PhysicsEvent(PhysicsEventKind.CollisionExit, pair));
+            }
+        }
+
+        _active.RemoveRange(k, _active.Count - k);
+    }
+
+    private static void Queue(ref PhysicsEvent[] buffer, ref int count, PhysicsEvent e)
+    {
+        if (count == buffer.Length)
+        {
+            Array.Resize(ref buffer, buffer.Length * 2);
+        }
+
+        buffer[count++] = e;
+    }
+
+    // ---------- callbacks ----------
+
+    private void Dispatch()
+    {
+        // Callbacks may add or remove colliders and bodies; they only touch the registries, not these buffers.
+        for (var i = 0; i < _exitCount; i++)
+        {
+            var pair = _exits[i].Pair;
+            SendCollision(pair.Sphere.GameObject, pair.ForSphere, enter: false);
+            SendCollision(pair.Other.GameObject, pair.ForOther, enter: false);
+        }
+
+        for (var i = 0; i < _eventCount; i++)
+        {
+            var e = _events[i];
+            var pair = e.Pair;
+            if (e.Kind == PhysicsEventKind.TriggerEnter)
+            {
+                SendTrigger(pair.Sphere.GameObject, pair.Other);
+                SendTrigger(pair.Other.GameObject, pair.Sphere);
+            }
+            else
+            {
+                SendCollision(pair.Sphere.GameObject, pair.ForSphere, enter: true);
+                SendCollision(pair.Other.GameObject, pair.ForOther, enter: true);
+            }
+        }
+
+        Array.Clear(_exits, 0, _exitCount);
+        Array.Clear(_events, 0, _eventCount);
+        _exitCount = 0;
+        _eventCount = 0;
+        for (var i = 0; i < _released.Count; i++)
+        {
+            _released[i].Reset();
+            _pool.Push(_released[i]);
+        }
+
+        _released.Clear();
+        for (var i = 0; i < _candidateCount; i++)
+        {
+            _candidates[i] = default;
+        }
+
+        _candidateCount = 0;
+    }
+
+    private static void SendCollision(GameObject go, Collision collision, bool enter)
+    {
+        if (!go.IsAlive)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled)
+            {
+                if (enter)
+                {
+                    b.InvokeCollisionEnter(collision);
+                }
+                else
+                {
+                    b.InvokeCollisionExit(collision);
+                }
+            }
+        }
+    }
+
+    private static void SendTrigger(GameObject go, Collider other)
+    {
+        if (!go.IsAlive)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled)
+            {
+                b.InvokeTriggerEnter(other);
+            }
+        }
     }
 }

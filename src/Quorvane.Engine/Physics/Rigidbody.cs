@@ -2,9 +2,32 @@ using System.Numerics;
 
 namespace Quorvane.Engine.Physics;
 
-/// <summary>A body moved by the physics step: gravity, velocity, impulses in its own axes.</summary>
+/// <summary>
+/// A body moved by the physics step: gravity, velocity, forces and impulses, angular velocity turning its object.
+/// Rotation uses one scalar moment of inertia about every axis (<see cref="Inertia"/>, by default equal to the mass,
+/// as for a body whose mass sits one unit from its centre): a torque impulse τ gives Δω = τ / I.
+/// A kinematic body does not move; its colliders act as fixed ones.
+/// </summary>
 public sealed class Rigidbody : Component
 {
+    private float _mass = 1f;
+    private float _inertia;
+
+    [NotCopied]
+    internal bool Registered;
+
+    /// <summary>The sphere that sweeps with this body and collides; null when it has none.</summary>
+    [NotCopied]
+    internal SphereCollider? Sphere;
+
+    /// <summary>World acceleration to apply over the next step (forces given in <see cref="ForceMode.Force"/> or Acceleration).</summary>
+    [NotCopied]
+    internal Vector3 PendingAcceleration;
+
+    [NotCopied]
+    internal Vector3 PendingAngularAcceleration;
+
+    /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }
 
     /// <summary>Radians per second about each world axis.</summary>
@@ -14,19 +37,35 @@ public sealed class Rigidbody : Component
 
     public bool UseGravity { get; set; } = true;
 
-    public float Mass { get; set; } = 1f;
+    public float Mass
+    {
+        get => _mass;
+        set => _mass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
+    }
 
-    internal Vector3 PendingForce { get; set; }
+    /// <summary>Moment of inertia about any axis through the centre; unless set, equal to <see cref="Mass"/>.</summary>
+    public float Inertia
+    {
+        get => _inertia > 0f ? _inertia : _mass;
+        set => _inertia = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Inertia must be positive.");
+    }
 
+    /// <summary>Moving under the step: registered, on an active object, not kinematic.</summary>
+    internal bool IsDynamic => Registered && !IsKinematic && GameObject.ActiveInHierarchy;
+
+    /// <summary>A force in world axes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
         {
             case ForceMode.Force:
-                PendingForce += force;
+                PendingAcceleration += force / _mass;
+                break;
+            case ForceMode.Acceleration:
+                PendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
-                Velocity += force / Mass;
+                Velocity += force / _mass;
                 break;
             case ForceMode.VelocityChange:
                 Velocity += force;
@@ -34,15 +73,38 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A force along the body's own axes.</summary>
+    /// <summary>A force along the body's own axes (its current world rotation).</summary>
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
         AddForce(Vector3.Transform(force, Transform.Rotation), mode);
 
-    /// <summary>A torque about the body's own axes; inertia is taken as a unit sphere's, scaled by mass.</summary>
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    /// <summary>A torque about world axes.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        var world = Vector3.Transform(torque, Transform.Rotation);
-        AngularVelocity += mode == ForceMode.VelocityChange ? world : world / Mass * (mode == ForceMode.Force ? Time.FixedDeltaTime : 1f);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingAngularAcceleration += torque / Inertia;
+                break;
+            case ForceMode.Acceleration:
+                PendingAngularAcceleration += torque;
+                break;
+            case ForceMode.Impulse:
+                AngularVelocity += torque / Inertia;
+                break;
+            case ForceMode.VelocityChange:
+                AngularVelocity += torque;
+                break;
+        }
+    }
+
+    /// <summary>A torque about the body's own axes (its current world rotation).</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
+
+    internal void ClearPending()
+    {
+        PendingAcceleration = default;
+        PendingAngularAcceleration = default;
     }
 
     internal override void Attached(World world) => world.Physics.Register(this);

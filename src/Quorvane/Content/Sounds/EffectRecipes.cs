@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorvane.Engine.Audio;
 using static Quorvane.Content.Sounds.Synth;
 
@@ -7,6 +8,8 @@ namespace Quorvane.Content.Sounds;
 internal static class EffectRecipes
 {
     private const int Rate = EffectRate;
+
+    private static readonly double[] InverseOf = [0, 1, 1 / 2.0, 1 / 3.0, 1 / 4.0, 1 / 5.0, 1 / 6.0, 1 / 7.0, 1 / 8.0];
 
     /// <summary>A soft tick: two high sines dying within a few milliseconds, with a breath of noise on the edge.</summary>
     public static AudioClip ButtonClick()
@@ -23,7 +26,7 @@ internal static class EffectRecipes
             x[i] = (float)(env * (body + (0.3 * lowPassed * Math.Exp(-t / 0.002))));
         }
 
-        return Finish("ButtonClick", x, fadeIn: 0.0005, fadeOut: 0.008, peak: 0.45f);
+        return Finish("ButtonClick", x, fadeIn: 0.0005, fadeOut: 0.008, peak: 0.55f);
     }
 
     /// <summary>
@@ -82,7 +85,7 @@ internal static class EffectRecipes
             thumpPhase += 2 * Math.PI * thumpFreq / Rate;
             var thump = Math.Sin(thumpPhase) * Rise(t, 0.004) * Math.Exp(-t / 0.08);
 
-            x[i] = (float)((1.1 * crunch) + (0.8 * thump));
+            x[i] = (float)((2.2 * crunch) + (0.6 * thump));
         }
 
         return Finish("Destroy", x, fadeIn: 0.001, fadeOut: 0.03, peak: 0.8f);
@@ -92,34 +95,48 @@ internal static class EffectRecipes
     /// A low fail: an A minor triad laid down from the top note, in a soft, darkening saw, sagging a semitone and a
     /// half as it fades.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip GameOver()
     {
         var x = Buffer(0.900, Rate);
-        ReadOnlySpan<(int Midi, double Start)> notes = [(64, 0.0), (60, 0.11), (57, 0.22), (45, 0.22)];
-        foreach (var (midi, start) in notes)
+        ReadOnlySpan<(int Midi, double Start, double Level)> notes = [(64, 0.0, 0.8), (60, 0.11, 0.8), (57, 0.22, 0.8), (45, 0.22, 0.5)];
+        const int Block = 64;
+        foreach (var (midi, start, level) in notes)
         {
             var f0 = Note(midi);
-            var level = midi < 50 ? 0.5 : 0.8;
-            double phase = 0;
-            for (var i = (int)(start * Rate); i < x.Length; i++)
-            {
-                var t = (i / (double)Rate) - start;
-                var whole = i / (double)Rate;
-                var bend = Math.Pow(2, -1.5 * Rise(whole, 0.9) / 12);
-                phase += 2 * Math.PI * f0 * bend / Rate;
+            var first = (int)(start * Rate);
 
-                // Harmonics 1..8 of a saw, by the Chebyshev recurrence from one sine and cosine.
-                var brightness = 0.35 + (0.5 * Math.Exp(-t / 0.25));
-                double s1 = Math.Sin(phase), c2 = 2 * Math.Cos(phase), prev = 0, cur = s1, sum = 0, fall = 1;
+            // A phasor whose step is re-aimed every block as the pitch sags; its sine and cosine feed the harmonics.
+            double re = 1, im = 0, c = 1, s = 0;
+            double bright = 1, fade = 1;
+            var brightDecay = Math.Exp(-1.0 / (0.25 * Rate));
+            var fadeDecay = Math.Exp(-1.0 / (0.55 * Rate));
+            for (var i = first; i < x.Length; i++)
+            {
+                if ((i - first) % Block == 0)
+                {
+                    var bend = Math.Pow(2, -1.5 * Rise(i, x.Length) / 12);
+                    var step = 2 * Math.PI * f0 * bend / Rate;
+                    (c, s) = (Math.Cos(step), Math.Sin(step));
+                    var norm = 1 / Math.Sqrt((re * re) + (im * im));
+                    (re, im) = (re * norm, im * norm);
+                }
+
+                // Harmonics 1..8 of a saw, darkening as the note fades, by the Chebyshev recurrence.
+                var brightness = 0.35 + (0.5 * bright);
+                double c2 = 2 * re, prev = 0, cur = im, sum = 0, fall = 1;
                 for (var n = 1; n <= 8; n++)
                 {
-                    sum += cur * fall / n;
+                    sum += cur * fall * InverseOf[n];
                     (prev, cur) = (cur, (c2 * cur) - prev);
                     fall *= brightness;
                 }
 
-                var env = Rise(t, 0.02) * Math.Exp(-t / 0.55);
+                var env = Rise(i - first, 0.02 * Rate) * fade;
                 x[i] += (float)(level * env * sum);
+                (re, im) = ((re * c) - (im * s), (re * s) + (im * c));
+                bright *= brightDecay;
+                fade *= fadeDecay;
             }
         }
 

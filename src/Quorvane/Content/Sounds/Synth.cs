@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Quorvane.Content.Sounds;
 
 /// <summary>The few building blocks the recipes share: buffers, notes, envelopes and finishing passes.</summary>
@@ -8,14 +11,29 @@ internal static class Synth
     /// <summary>The music needs no high partials, and half the rate halves its synthesis time.</summary>
     public const int MusicRate = 22050;
 
+    private const int MaxPartials = 8; // two vectors of four
+
     public static float[] Buffer(double seconds, int rate) => new float[(int)Math.Round(seconds * rate)];
 
     /// <summary>Frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
     public static double Note(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
-    /// <summary>A smooth 0→1 rise over <paramref name="seconds"/> (a half cosine), 1 after it.</summary>
-    public static double Rise(double t, double seconds) =>
-        t >= seconds ? 1 : t <= 0 ? 0 : 0.5 - (0.5 * Math.Cos(Math.PI * t / seconds));
+    /// <summary>A smooth 0→1 rise over <paramref name="length"/> (smoothstep: level and slope continuous), 1 after it.</summary>
+    public static double Rise(double t, double length)
+    {
+        if (t >= length)
+        {
+            return 1;
+        }
+
+        if (t <= 0)
+        {
+            return 0;
+        }
+
+        var u = t / length;
+        return u * u * (3 - (2 * u));
+    }
 
     /// <summary>
     /// Adds a note of harmonic or inharmonic partials, each a sine with its own exponential decay, after a smooth
@@ -23,6 +41,7 @@ internal static class Synth
     /// <paramref name="wrap"/> the note runs on past the end of the buffer into its start, so a loop's seam is
     /// whatever the loop itself would sound like there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddNote(
         float[] buffer,
         int rate,
@@ -35,21 +54,45 @@ internal static class Synth
         bool wrap = false)
     {
         var start = (int)Math.Round(startSeconds * rate);
-        var length = (int)Math.Round(seconds * rate);
+        var length = Math.Min((int)Math.Round(seconds * rate), buffer.Length);
+        var attackLength = Math.Max(1, (int)(attack * rate));
         var fadeFrom = length - (length / 10);
+        var fadeLength = length - fadeFrom;
+
+        // One rotating phasor a partial (a complex multiply a sample instead of a sine call), four partials to the
+        // lanes of a vector.
+        Span<double> re = stackalloc double[MaxPartials], c = stackalloc double[MaxPartials];
+        Span<double> s = stackalloc double[MaxPartials], level = stackalloc double[MaxPartials];
+        Span<double> decay = stackalloc double[MaxPartials];
+        re.Clear();
+        level.Clear();
+        c.Fill(1);
+        s.Clear();
+        decay.Fill(1);
+        var count = 0;
         foreach (var p in partials)
         {
             var f = frequency * p.Ratio;
-            if (f >= rate * 0.45)
+            if (f >= rate * 0.45 || count == MaxPartials)
             {
                 continue; // above what the rate can carry
             }
 
-            // A rotating phasor: one multiply-add a sample instead of a sine call.
             var step = 2 * Math.PI * f / rate;
-            double c = Math.Cos(step), s = Math.Sin(step), re = 1, im = 0;
-            var decay = Math.Exp(-1.0 / (p.Decay * rate));
-            var level = amplitude * p.Level;
+            (re[count], c[count], s[count]) = (1, Math.Cos(step), Math.Sin(step));
+            level[count] = amplitude * p.Level;
+            decay[count] = Math.Exp(-1.0 / (p.Decay * rate));
+            count++;
+        }
+
+        for (var group = 0; group < count; group += 4)
+        {
+            var vre = Vector256.Create<double>(re[group..]);
+            var vim = Vector256<double>.Zero;
+            var vc = Vector256.Create<double>(c[group..]);
+            var vs = Vector256.Create<double>(s[group..]);
+            var vlevel = Vector256.Create<double>(level[group..]);
+            var vdecay = Vector256.Create<double>(decay[group..]);
             for (var i = 0; i < length; i++)
             {
                 var index = start + i;
@@ -60,19 +103,26 @@ internal static class Synth
                         break;
                     }
 
-                    index %= buffer.Length;
+                    index -= buffer.Length;
                 }
 
-                var t = i / (double)rate;
-                var env = level * Rise(t, attack);
+                var sum = Vector256.Sum(vlevel * vim);
+                var nextRe = (vre * vc) - (vim * vs);
+                vim = (vre * vs) + (vim * vc);
+                vre = nextRe;
+                vlevel *= vdecay;
+
+                if (i < attackLength)
+                {
+                    sum *= Rise(i, attackLength);
+                }
+
                 if (i >= fadeFrom)
                 {
-                    env *= 1 - Rise(i - fadeFrom, length - fadeFrom);
+                    sum *= 1 - Rise(i - fadeFrom, fadeLength);
                 }
 
-                buffer[index] += (float)(env * im);
-                (re, im) = ((re * c) - (im * s), (re * s) + (im * c));
-                level *= decay;
+                buffer[index] += (float)sum;
             }
         }
     }

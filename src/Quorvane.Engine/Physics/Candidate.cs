@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Quorvane.Engine.Physics;
+
+/// <summary>A collider near a moving sphere during one step, placed in the world, with what happened to it.</summary>
+internal struct Candidate
+{
+    public Collider Collider;
+    public Shape Shape;
+    public bool Trigger;
+    public long Key;
+    public ContactPair? Pair;
+
+    /// <summary>The sphere was pushed out of it or had its approach stopped by it in this step.</summary>
+    public bool Hit;
+
+    /// <summary>Trigger pairs: the sphere overlapped it at some point of this step.</summary>
+    public bool Overlap;
+
+    public ContactPoint Contact;
+    public Vector3 HitVelocity;
+}

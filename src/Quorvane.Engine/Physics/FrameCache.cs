@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Quorvane.Engine.Physics;
+
+/// <summary>
+/// The transforms that hold colliders, and their parents, as a tree of entries. A query point is carried down the tree
+/// once per query and remembered at each entry, so the hundreds of segments of one turning tower share the work of
+/// their ring and tower: the broad phase moves the ball into each collider's frame instead of moving every collider
+/// into the world. Entries are counted by their users and freed when none is left.
+/// </summary>
+internal sealed class FrameCache
+{
+    private const float MinScale = 1e-12f;
+
+    private readonly Dictionary<Transform, int> _index = new();
+    private Node[] _nodes = new Node[64];
+    private int[] _free = new int[16];
+    private int _freeCount;
+    private int _used;
+
+    public int Count => _index.Count;
+
+    /// <summary>The entry of <paramref name="t"/>, made with its parents when missing; the caller holds one reference.</summary>
+    public int Acquire(Transform t)
+    {
+        if (_index.TryGetValue(t, out var i))
+        {
+            _nodes[i].Refs++;
+            return i;
+        }
+
+        var parent = t.Parent is null ? -1 : Acquire(t.Parent);
+        i = Allocate();
+        _nodes[i] = new Node { Transform = t, ParentSeen = t.Parent, Parent = parent, Refs = 1, Stamp = int.MinValue };
+        _index.Add(t, i);
+        return i;
+    }
+
+    public void Release(int i)
+    {
+        while (i >= 0)
+        {
+            ref var n = ref _nodes[i];
+            if (--n.Refs > 0)
+            {
+                return;
+            }
+
+            var parent = n.Parent;
+            _index.Remove(n.Transform!);
+            n = default;
+            if (_freeCount == _free.Length)
+            {
+                Array.Resize(ref _free, _free.Length * 2);
+            }
+
+            _free[_freeCount++] = i;
+            i = parent;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="world"/> in the local (scaled) coordinates of entry <paramref name="i"/>, with bounds of how the
+    /// chain of scales distorts lengths: a world length L is at most L × <paramref name="invScale"/> there, and a local
+    /// sphere grown by <paramref name="anisotropy"/> holds every point the scaled shape can reach. False when a scale on
+    /// the chain is zero.
+    /// </summary>
+    public bool Locate(int i, Vector3 world, int stamp, out Vector3 local, out float invScale, out float anisotropy)
+    {
+        Update(i, world, stamp);
+        ref var n = ref _nodes[i];
+        local = n.Point;
+        invScale = n.InvScale;
+        anisotropy = n.Anisotropy;
+        return !n.Degenerate;
+    }
+
+    private void Update(int i, Vector3 world, int stamp)
+    {
+        if (_nodes[i].Stamp == stamp)
+        {
+            return;
+        }
+
+        var t = _nodes[i].Transform!;
+        if (!ReferenceEquals(t.Parent, _nodes[i].ParentSeen))
+        {
+            Relink(i, t);
+        }
+
+        var parent = _nodes[i].Parent;
+        Vector3 p;
+        float inv, aniso;
+        bool degenerate;
+        if (parent < 0)
+        {
+            p = world;
+            inv = 1f;
+            aniso = 1f;
+            degenerate = false;
+        }
+        else
+        {
+            Update(parent, world, stamp);
+            ref var pn = ref _nodes[parent];
+            p = pn.Point;
+            inv = pn.InvScale;
+            aniso = pn.Anisotropy;
+            degenerate = pn.Degenerate;
+        }
+
+        var s = t.LocalScale;
+        var a = Vector3.Abs(s);
+        var min = MathF.Min(a.X, MathF.Min(a.Y, a.Z));
+        var max = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        ref var n = ref _nodes[i];
+        n.Stamp = stamp;
+        if (degenerate || !(min > MinScale))
+        {
+            n.Degenerate = true;
+            return;
+        }
+
+        n.Degenerate = false;
+        n.Point = Vector3.Transform(p - t.LocalPosition, Quaternion.Conjugate(t.LocalRotation)) / s;
+        n.InvScale = inv / min;
+        n.Anisotropy = aniso * (max / min);
+    }
+
+    private void Relink(int i, Transform t)
+    {
+        // Take the new parent first, so a shared ancestor is never freed in between.
+        var newParent = t.Parent is null ? -1 : Acquire(t.Parent);
+        var old = _nodes[i].Parent;
+        _nodes[i].Parent = newParent;
+        _nodes[i].ParentSeen = t.Parent;
+        if (old >= 0)
+        {
+            Release(old);
+        }
+    }
+
+    private int Allocate()
+    {
+        if (_freeCount > 0)
+        {
+            return _free[--_freeCount];
+        }
+
+        if (_used == _nodes.Length)
+        {
+            Array.Resize(ref _nodes, _nodes.Length * 2);
+        }
+
+        return _used++;
+    }
+
+    private struct Node
+    {
+        public Transform? Transform;
+        public Transform? ParentSeen;
+        public int Parent;
+        public int Refs;
+        public int Stamp;
+        public bool Degenerate;
+        public Vector3 Point;
+        public float InvScale;
+        public float Anisotropy;
+    }
+}

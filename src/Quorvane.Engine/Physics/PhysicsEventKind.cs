@@ -1,0 +1,8 @@
+namespace Quorvane.Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    CollisionExit,
+    TriggerEnter,
+}

@@ -1,0 +1,9 @@
+namespace Quorvane.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Box,
+    Cylinder,
+    Sector,
+}

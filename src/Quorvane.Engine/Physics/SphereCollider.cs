@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Quorvane.Engine.Physics;
+
+/// <summary>A sphere; with a non-uniform scale its radius follows the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = MathF.Abs(value);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre in the object's local coordinates.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override ShapeKind Kind => ShapeKind.Sphere;
+
+    internal override void Place(ref Shape shape, Vector3 scale)
+    {
+        shape.Kind = ShapeKind.Sphere;
+        shape.Center = _center * scale;
+        shape.A = _radius * MaxAxis(scale);
+    }
+
+    internal override void ComputeLocalBounds(out Vector3 center, out float radius)
+    {
+        center = _center;
+        radius = _radius;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Quorvane.Engine.Rendering;
+
+/// <summary>
+/// Draws the mesh renderers on this object and below it as one merged mesh per material (one draw call each instead
+/// of one per renderer) while none of them has moved against this object, changed mesh or material, or been shown or
+/// hidden. The root itself may move and turn freely. When something changes, the renderers are drawn one by one
+/// again; once they have stayed unchanged for <see cref="RebuildAfterStableFrames"/> frames the batch is rebuilt.
+/// Put one on each ring: while the ring is whole it costs one draw per material, and when it breaks and its segments
+/// fly, each segment draws on its own. Merged meshes are built on the first frame that draws the batch.
+/// </summary>
+public sealed class MeshBatch : Component
+{
+    public const int RebuildAfterStableFrames = 30;
+
+    private readonly List<Member> _members = new();
+    private readonly List<BatchPart> _parts = new();
+
+    [NotCopied]
+    private bool _built;
+
+    [NotCopied]
+    private bool _valid;
+
+    [NotCopied]
+    private int _stableFrames;
+
+    /// <summary>Whether the merged meshes drew this object's renderers at the last frame.</summary>
+    public bool IsMerged => _built && _valid;
+
+    /// <summary>How many times the merged meshes were made (the first build counts).</summary>
+    [field: NotCopied]
+    public int BuildCount { get; private set; }
+
+    internal IReadOnlyList<BatchPart> Parts => _parts;
+
+    /// <summary>The merged geometry's box in the root's space.</summary>
+    [field: NotCopied]
+    internal Bounds LocalBounds { get; private set; }
+
+    /// <summary>The render list's stamp of the last frame the merged meshes were drawn.</summary>
+    [field: NotCopied]
+    internal int CoveredStamp { get; set; }
+
+    /// <summary>Rebuild at the next frame, after adding or removing renderers below the root.</summary>
+    public void Invalidate() => _built = false;
+
+    /// <summary>Checks the members against what was merged; true when the merged meshes may be drawn this frame.</summary>
+    internal bool Refresh()
+    {
+        if (!_built)
+        {
+            Build();
+            return _valid = true;
+        }
+
+        var matchesBuilt = true;
+        var matchesLastFrame = true;
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var m = _members[i];
+            var now = Observe(m.Renderer);
+            matchesBuilt &= m.Built.SameAs(now, m.BuiltMaterials, m.Renderer);
+            if (!m.Seen.SameAs(now, m.SeenMaterials, m.Renderer))
+            {
+                matchesLastFrame = false;
+                m.Seen = now;
+                m.SeenMaterials = Snapshot(m.Renderer, m.SeenMaterials);
+                _members[i] = m;
+            }
+        }
+
+        if (matchesBuilt)
+        {
+            _stableFrames = 0;
+            return _valid = true;
+        }
+
+        _stableFrames = matchesLastFrame ? _stableFrames + 1 : 0;
+        if (_stableFrames >= RebuildAfterStableFrames)
+        {
+            Build();
+            return _valid = true;
+        }
+
+        return _valid = false;
+    }
+
+    internal override void Attached(World world) => RenderRegistry.Of(world).Batches.Add(this);
+
+    internal override void Detached(World world)
+    {
+        RenderRegistry.Of(world).Batches.Remove(this);
+        ReleaseParts();
+        foreach (var m in _members)
+        {
+            if (m.Renderer.Batch == this)
+            {
+                m.Renderer.Batch = null;
+            }
+        }
+
+        _members.Clear();
+    }
+
+    private void Build()
+    {
+        ReleaseParts();
+        foreach (var m in _members)
+        {
+            if (m.Renderer.Batch == this)
+            {
+                m.Renderer.Batch = null;
+            }
+        }
+
+        _members.Clear();
+        var groups = new List<(Material Material, List<(Mesh, Matrix4x4)> Pieces)>();
+        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Batch is not null && r.Batch != this)
+            {
+                continue; // a nested batch owns it
+            }
+
+            var state = Observe(r);
+            if (!state.InChain)
+            {
+                continue;
+            }
+
+            _members.Add(new Member(r, state, Snapshot(r, null)));
+            r.Batch = this;
+            if (!state.Visible || r.Mesh is null)
+            {
+                continue;
+            }
+
+            foreach (var material in r.SharedMaterials)
+            {
+                var g = groups.FindIndex(x => ReferenceEquals(x.Material, material));
+                if (g < 0)
+                {
+                    groups.Add((material, new List<(Mesh, Matrix4x4)>()));
+                    g = groups.Count - 1;
+                }
+
+                groups[g].Pieces.Add((r.Mesh, state.Relative));
+            }
+        }
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var (material, pieces) in groups)
+        {
+            foreach (var mesh in MeshFactory.Combine(pieces, $"{GameObject.Name} ({material.Name})"))
+            {
+                _parts.Add(new BatchPart(mesh, material));
+                min = Vector3.Min(min, mesh.Bounds.Min);
+                max = Vector3.Max(max, mesh.Bounds.Max);
+            }
+        }
+
+        LocalBounds = _parts.Count > 0 ? Bounds.FromMinMax(min, max) : default;
+        _built = true;
+        _stableFrames = 0;
+        BuildCount++;
+    }
+
+    private void ReleaseParts()
+    {
+        foreach (var p in _parts)
+        {
+            p.Mesh.Release();
+        }
+
+        _parts.Clear();
+    }
+
+    private State Observe(MeshRenderer r)
+    {
+        var relative = Matrix4x4.Identity;
+        var root = Transform;
+        var t = r.Transform;
+        while (t is not null && t != root)
+        {
+            relative *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            t = t.Parent;
+        }
+
+        var mesh = r.Mesh;
+        return new State(t == root, r.IsVisible, mesh, mesh?.Version ?? 0, relative, r.MaterialCount);
+    }
+
+    private static Material[] Snapshot(MeshRenderer r, Material[]? reuse)
+    {
+        var src = r.SharedMaterials;
+        var copy = reuse is not null && reuse.Length == src.Length ? reuse : new Material[src.Length];
+        Array.Copy(src, copy, src.Length);
+        return copy;
+    }
+
+    private readonly record struct State(bool InChain, bool Visible, Mesh? Mesh, int MeshVersion, Matrix4x4 Relative, int MaterialCount)
+    {
+        public bool SameAs(State now, Material[] materials, MeshRenderer r)
+        {
+            if (InChain != now.InChain || Visible != now.Visible || !ReferenceEquals(Mesh, now.Mesh) ||
+                MeshVersion != now.MeshVersion || Relative != now.Relative || now.MaterialCount != materials.Length)
+            {
+                return false;
+            }
+
+            var current = r.SharedMaterials;
+            for (var i = 0; i < materials.Length; i++)
+            {
+                if (!ReferenceEquals(current[i], materials[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    private struct Member
+    {
+        public readonly MeshRenderer Renderer;
+        public readonly State Built;
+        public readonly Material[] BuiltMaterials;
+        public State Seen;
+        public Material[] SeenMaterials;
+
+        public Member(MeshRenderer renderer, State built, Material[] materials)
+        {
+            Renderer = renderer;
+            Built = built;
+            BuiltMaterials = materials;
+            Seen = built;
+            SeenMaterials = (Material[])materials.Clone();
+        }
+    }
+}

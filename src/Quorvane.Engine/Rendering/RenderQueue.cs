@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Quorvane.Engine.Rendering;
+
+/// <summary>
+/// What one frame draws, seen from one camera: solid meshes, blended meshes far to near, sprites far to near,
+/// particle systems and trails. Everything outside the camera's view volume is left out (by bounding sphere), and
+/// a whole <see cref="MeshBatch"/> is one command per material. Reused frame after frame without allocating.
+/// </summary>
+public sealed class RenderQueue
+{
+    private static int s_stamp;
+
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private DrawCommand[] _opaque = new DrawCommand[256];
+    private DrawCommand[] _transparent = new DrawCommand[64];
+    private SpriteCommand[] _sprites = new SpriteCommand[64];
+    private int _opaqueCount;
+    private int _transparentCount;
+    private int _spriteCount;
+
+    public Camera? Camera { get; private set; }
+
+    public RenderSettings? Settings { get; private set; }
+
+    public Matrix4x4 View { get; private set; }
+
+    public Matrix4x4 Projection { get; private set; }
+
+    public Vector3 CameraPosition { get; private set; }
+
+    public Vector3 CameraForward { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Opaque => _opaque.AsSpan(0, _opaqueCount);
+
+    public ReadOnlySpan<DrawCommand> Transparent => _transparent.AsSpan(0, _transparentCount);
+
+    public ReadOnlySpan<SpriteCommand> Sprites => _sprites.AsSpan(0, _spriteCount);
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    /// <summary>Meshes, batches and sprites left out by culling at the last build.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>Fills the queue from the world's main camera; false (and empty) when there is none.</summary>
+    public bool Build(World world)
+    {
+        var camera = Camera.GetMain(world);
+        if (camera is null)
+        {
+            Clear();
+            return false;
+        }
+
+        Build(world, camera);
+        return true;
+    }
+
+    public void Build(World world, Camera camera)
+    {
+        Clear();
+        var registry = RenderRegistry.Of(world);
+        Camera = camera;
+        Settings = registry.Settings;
+        View = camera.ViewMatrix;
+        Projection = camera.ProjectionMatrix;
+        CameraPosition = camera.Transform.Position;
+        CameraForward = camera.Forward;
+        var frustum = Frustum.FromViewProjection(View * Projection);
+        var stamp = ++s_stamp;
+        var culled = 0;
+
+        foreach (var batch in registry.Batches)
+        {
+            if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy || !batch.Refresh())
+            {
+                continue;
+            }
+
+            batch.CoveredStamp = stamp;
+            var world4 = batch.Transform.LocalToWorld;
+            if (!Visible(frustum, batch.LocalBounds, world4, out var depth))
+            {
+                culled++;
+                continue;
+            }
+
+            foreach (var part in batch.Parts)
+            {
+                Add(new DrawCommand(part.Mesh, part.Material, world4, depth));
+            }
+        }
+
+        foreach (var r in registry.MeshRenderers)
+        {
+            if (r.Mesh is null || !r.IsVisible || (r.Batch is { } b && b.CoveredStamp == stamp))
+            {
+                continue;
+            }
+
+            var world4 = r.Transform.LocalToWorld;
+            if (!Visible(frustum, r.Mesh.Bounds, world4, out var depth))
+            {
+                culled++;
+                continue;
+            }
+
+            foreach (var material in r.SharedMaterials)
+            {
+                Add(new DrawCommand(r.Mesh, material, world4, depth));
+            }
+        }
+
+        foreach (var s in registry.Sprites)
+        {
+            if (!s.IsVisible || s.Color.A <= 0.002f)
+            {
+                continue;
+            }
+
+            var world4 = Matrix4x4.CreateScale(s.Size.X, 1, s.Size.Y) * s.Transform.LocalToWorld;
+            if (!Visible(frustum, new Bounds(Vector3.Zero, new Vector3(0.5f, 0, 0.5f)), world4, out var depth))
+            {
+                culled++;
+                continue;
+            }
+
+            if (_spriteCount == _sprites.Length)
+            {
+                Array.Resize(ref _sprites, _sprites.Length * 2);
+            }
+
+            _sprites[_spriteCount++] = new SpriteCommand(s, world4, depth);
+        }
+
+        foreach (var p in registry.ParticleSystems)
+        {
+            if (p.AliveCount > 0 && p.IsActiveAndEnabled)
+            {
+                _particles.Add(p);
+            }
+        }
+
+        foreach (var t in registry.Trails)
+        {
+            if (t.PointCount >= 2 && t.IsActiveAndEnabled)
+            {
+                _trails.Add(t);
+            }
+        }
+
+        // Blended things are drawn far to near so nearer ones cover farther ones.
+        Array.Sort(_transparent, 0, _transparentCount, FarToNear.Commands);
+        Array.Sort(_sprites, 0, _spriteCount, FarToNear.Sprites);
+        CulledCount = culled;
+    }
+
+    public void Clear()
+    {
+        // Drop references so destroyed objects are not kept alive by the last frame's lists.
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+        Array.Clear(_sprites, 0, _spriteCount);
+        _opaqueCount = _transparentCount = _spriteCount = 0;
+        _particles.Clear();
+        _trails.Clear();
+        Camera = null;
+    }
+
+    private void Add(in DrawCommand c)
+    {
+        if (c.Material.IsTransparent)
+        {
+            if (_transparentCount == _transparent.Length)
+            {
+                Array.Resize(ref _transparent, _transparent.Length * 2);
+            }
+
+            _transparent[_transparentCount++] = c;
+        }
+        else
+        {
+            if (_opaqueCount == _opaque.Length)
+            {
+                Array.Resize(ref _opaque, _opaque.Length * 2);
+            }
+
+            _opaque[_opaqueCount++] = c;
+        }
+    }
+
+    private bool Visible(in Frustum frustum, Bounds local, in Matrix4x4 world, out float depth)
+    {
+        var centre = Vector3.Transform(local.Center, world);
+        var scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        depth = Vector3.Dot(centre - CameraPosition, CameraForward);
+        return frustum.Intersects(centre, local.Radius * scale);
+    }
+
+    private sealed class FarToNear : IComparer<DrawCommand>, IComparer<SpriteCommand>
+    {
+        public static readonly FarToNear Commands = new();
+        public static readonly FarToNear Sprites = Commands;
+
+        public int Compare(DrawCommand x, DrawCommand y) => y.Depth.CompareTo(x.Depth);
+
+        public int Compare(SpriteCommand x, SpriteCommand y) => y.Depth.CompareTo(x.Depth);
+    }
+}

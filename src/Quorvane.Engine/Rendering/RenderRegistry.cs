@@ -1,0 +1,45 @@
+using System.Runtime.CompilerServices;
+
+namespace Quorvane.Engine.Rendering;
+
+/// <summary>Every drawable thing of one world, kept as components join and leave, so a frame never searches the scene.</summary>
+internal sealed class RenderRegistry
+{
+    private static readonly ConditionalWeakTable<World, RenderRegistry> Table = new();
+
+    public readonly List<Camera> Cameras = new();
+    public readonly List<MeshRenderer> MeshRenderers = new();
+    public readonly List<SpriteRenderer> Sprites = new();
+    public readonly List<ParticleSystem> ParticleSystems = new();
+    public readonly List<TrailRenderer> Trails = new();
+    public readonly List<MeshBatch> Batches = new();
+    public readonly RenderSettings Settings = new();
+
+    public static RenderRegistry Of(World world) => Table.GetValue(world, static _ => new RenderRegistry());
+
+    public void Add(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m:
+                MeshRenderers.Add(m);
+                break;
+            case SpriteRenderer s:
+                Sprites.Add(s);
+                break;
+        }
+    }
+
+    public void Remove(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m:
+                MeshRenderers.Remove(m);
+                break;
+            case SpriteRenderer s:
+                Sprites.Remove(s);
+                break;
+        }
+    }
+}
