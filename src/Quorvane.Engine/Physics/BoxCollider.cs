@@ -31,6 +31,12 @@ public sealed class BoxCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
+    public void Set(Vector3 size, Vector3 center = default)
+    {
+        Size = size;
+        Center = center;
+    }
+
     internal override void Place(ref Shape shape, Vector3 scale)
     {
         shape.Kind = ShapeKind.Box;

@@ -28,8 +28,37 @@ public abstract class Collider : Component
     [NotCopied]
     internal Transform? BodyParentSeen;
 
+    /// <summary>The frame cache's generation of the parent chain when <see cref="Body"/> was resolved.</summary>
+    [NotCopied]
+    internal int BodyGeneration;
+
+    /// <summary>The object's transform, cached at registration (an object keeps its transform for life).</summary>
+    [NotCopied]
+    internal Transform CachedTransform = null!;
+
     [NotCopied]
     private bool _boundsValid;
+
+    [NotCopied]
+    private bool _parentBoundsValid;
+
+    [NotCopied]
+    private bool _parentBoundsDegenerate;
+
+    [NotCopied]
+    private Vector3 _seenPosition;
+
+    [NotCopied]
+    private Quaternion _seenRotation;
+
+    [NotCopied]
+    private Vector3 _seenScale;
+
+    [NotCopied]
+    private Vector3 _parentBoundCenter;
+
+    [NotCopied]
+    private float _parentBoundRadius;
 
     [NotCopied]
     private Vector3 _boundCenter;
@@ -85,8 +114,40 @@ public abstract class Collider : Component
         radius = _boundRadius;
     }
 
+    /// <summary>
+    /// A sphere around the shape in the parent's coordinates (the world for a root), grown to hold the scaled shape;
+    /// rebuilt only when the object's local position, rotation or scale changed. False for a zero scale.
+    /// </summary>
+    internal bool GetParentBounds(out Vector3 center, out float radius)
+    {
+        var t = CachedTransform;
+        var position = t.LocalPosition;
+        var rotation = t.LocalRotation;
+        var scale = t.LocalScale;
+        if (!_parentBoundsValid || position != _seenPosition || rotation != _seenRotation || scale != _seenScale)
+        {
+            _seenPosition = position;
+            _seenRotation = rotation;
+            _seenScale = scale;
+            GetLocalBounds(out var localCenter, out var localRadius);
+            var a = Vector3.Abs(scale);
+            _parentBoundsDegenerate = !(MathF.Min(a.X, MathF.Min(a.Y, a.Z)) > 1e-12f);
+            _parentBoundCenter = position + Vector3.Transform(localCenter * scale, rotation);
+            _parentBoundRadius = localRadius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+            _parentBoundsValid = true;
+        }
+
+        center = _parentBoundCenter;
+        radius = _parentBoundRadius;
+        return !_parentBoundsDegenerate;
+    }
+
     /// <summary>Called by a shape property that changed, so the cached bounds are rebuilt.</summary>
-    private protected void ShapeChanged() => _boundsValid = false;
+    private protected void ShapeChanged()
+    {
+        _boundsValid = false;
+        _parentBoundsValid = false;
+    }
 
     private protected static float MaxXZ(Vector3 scale) => MathF.Max(scale.X, scale.Z);
 

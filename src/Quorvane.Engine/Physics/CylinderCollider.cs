@@ -45,6 +45,13 @@ public sealed class CylinderCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Cylinder;
 
+    public void Set(float radius, float height, Vector3 center = default)
+    {
+        Radius = radius;
+        Height = height;
+        Center = center;
+    }
+
     internal override void Place(ref Shape shape, Vector3 scale)
     {
         shape.Kind = ShapeKind.Cylinder;

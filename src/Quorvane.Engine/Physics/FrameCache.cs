@@ -17,6 +17,7 @@ internal sealed class FrameCache
     private int[] _free = new int[16];
     private int _freeCount;
     private int _used;
+    private int _generation;
 
     public int Count => _index.Count;
 
@@ -62,17 +63,51 @@ internal sealed class FrameCache
     /// <summary>
     /// <paramref name="world"/> in the local (scaled) coordinates of entry <paramref name="i"/>, with bounds of how the
     /// chain of scales distorts lengths: a world length L is at most L × <paramref name="invScale"/> there, and a local
-    /// sphere grown by <paramref name="anisotropy"/> holds every point the scaled shape can reach. False when a scale on
-    /// the chain is zero.
+    /// sphere grown by <paramref name="anisotropy"/> holds every point the scaled shape can reach.
+    /// <paramref name="generation"/> changes whenever the chain of parents above the entry changed. False when a scale
+    /// on the chain is zero.
     /// </summary>
-    public bool Locate(int i, Vector3 world, int stamp, out Vector3 local, out float invScale, out float anisotropy)
+    public bool Locate(int i, Vector3 world, int stamp, out Vector3 local, out float invScale, out float anisotropy, out int generation)
     {
         Update(i, world, stamp);
         ref var n = ref _nodes[i];
         local = n.Point;
         invScale = n.InvScale;
         anisotropy = n.Anisotropy;
+        generation = n.ChainGeneration;
         return !n.Degenerate;
+    }
+
+    /// <summary>
+    /// As <see cref="Locate"/>, for the parent of entry <paramref name="i"/> (the world itself for a root): the frame in
+    /// which entry <paramref name="i"/>'s own local position, rotation and scale apply.
+    /// </summary>
+    public bool LocateParent(int i, Vector3 world, int stamp, out Vector3 local, out float invScale, out float anisotropy, out int generation)
+    {
+        var t = _nodes[i].Transform!;
+        if (!ReferenceEquals(t.Parent, _nodes[i].ParentSeen))
+        {
+            Relink(i, t);
+        }
+
+        var parent = _nodes[i].Parent;
+        var own = _nodes[i].OwnGeneration;
+        if (parent < 0)
+        {
+            local = world;
+            invScale = 1f;
+            anisotropy = 1f;
+            generation = own;
+            return true;
+        }
+
+        Update(parent, world, stamp);
+        ref var pn = ref _nodes[parent];
+        local = pn.Point;
+        invScale = pn.InvScale;
+        anisotropy = pn.Anisotropy;
+        generation = Math.Max(own, pn.ChainGeneration);
+        return !pn.Degenerate;
     }
 
     private void Update(int i, Vector3 world, int stamp)
@@ -91,12 +126,14 @@ internal sealed class FrameCache
         var parent = _nodes[i].Parent;
         Vector3 p;
         float inv, aniso;
+        int generation;
         bool degenerate;
         if (parent < 0)
         {
             p = world;
             inv = 1f;
             aniso = 1f;
+            generation = 0;
             degenerate = false;
         }
         else
@@ -106,23 +143,44 @@ internal sealed class FrameCache
             p = pn.Point;
             inv = pn.InvScale;
             aniso = pn.Anisotropy;
+            generation = pn.ChainGeneration;
             degenerate = pn.Degenerate;
         }
 
-        var s = t.LocalScale;
-        var a = Vector3.Abs(s);
-        var min = MathF.Min(a.X, MathF.Min(a.Y, a.Z));
-        var max = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
         ref var n = ref _nodes[i];
         n.Stamp = stamp;
-        if (degenerate || !(min > MinScale))
+        n.ChainGeneration = Math.Max(generation, n.OwnGeneration);
+        n.Degenerate = degenerate;
+        if (degenerate)
+        {
+            return;
+        }
+
+        // Into the parent's frame of this transform: undo translation, rotation (by the conjugate), then scale.
+        var d = p - t.LocalPosition;
+        var q = t.LocalRotation;
+        var u = new Vector3(-q.X, -q.Y, -q.Z);
+        var c = 2f * Vector3.Cross(u, d);
+        d += (q.W * c) + Vector3.Cross(u, c);
+        var s = t.LocalScale;
+        if (s == Vector3.One)
+        {
+            n.Point = d;
+            n.InvScale = inv;
+            n.Anisotropy = aniso;
+            return;
+        }
+
+        var a = Vector3.Abs(s);
+        var min = MathF.Min(a.X, MathF.Min(a.Y, a.Z));
+        if (!(min > MinScale))
         {
             n.Degenerate = true;
             return;
         }
 
-        n.Degenerate = false;
-        n.Point = Vector3.Transform(p - t.LocalPosition, Quaternion.Conjugate(t.LocalRotation)) / s;
+        var max = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        n.Point = d / s;
         n.InvScale = inv / min;
         n.Anisotropy = aniso * (max / min);
     }
@@ -134,6 +192,7 @@ internal sealed class FrameCache
         var old = _nodes[i].Parent;
         _nodes[i].Parent = newParent;
         _nodes[i].ParentSeen = t.Parent;
+        _nodes[i].OwnGeneration = ++_generation;
         if (old >= 0)
         {
             Release(old);
@@ -162,6 +221,8 @@ internal sealed class FrameCache
         public int Parent;
         public int Refs;
         public int Stamp;
+        public int OwnGeneration;
+        public int ChainGeneration;
         public bool Degenerate;
         public Vector3 Point;
         public float InvScale;

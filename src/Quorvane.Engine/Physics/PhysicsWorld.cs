@@ -23,6 +23,7 @@ public sealed class PhysicsWorld
     private const int MaxSweepIterations = 1024;
 
     private readonly List<Collider> _colliders = new();
+    private readonly List<SphereCollider> _spheres = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly FrameCache _frames = new();
     private readonly Dictionary<long, ContactPair> _pairs = new();
@@ -90,9 +91,15 @@ public sealed class PhysicsWorld
 
         c.Registered = true;
         c.Id = _nextColliderId++;
-        c.Node = _frames.Acquire(c.Transform);
+        c.CachedTransform = c.Transform;
+        c.Node = _frames.Acquire(c.CachedTransform);
         c.BodyDirty = true;
         _colliders.Add(c);
+        if (c is SphereCollider sphere)
+        {
+            _spheres.Add(sphere);
+        }
+
         _spheresDirty = true;
     }
 
@@ -193,12 +200,16 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Drops what left, and resolves which body carries each collider and which sphere each body sweeps.</summary>
+    /// <summary>
+    /// Drops what left, and resolves which body each sphere belongs to and which sphere each body sweeps. Other
+    /// colliders resolve their body lazily in <see cref="Gather"/>, when the frame cache sees their parents change.
+    /// </summary>
     private void Prepare()
     {
         if (_collidersRemoved)
         {
             Compact(_colliders);
+            Compact(_spheres);
             _collidersRemoved = false;
         }
 
@@ -208,16 +219,12 @@ public sealed class PhysicsWorld
             _bodiesRemoved = false;
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _spheres.Count; i++)
         {
-            var c = _colliders[i];
-            var parent = c.Transform.Parent;
-            if (c.BodyDirty || !ReferenceEquals(parent, c.BodyParentSeen))
+            var s = _spheres[i];
+            if (s.BodyDirty || !ReferenceEquals(s.Transform.Parent, s.BodyParentSeen))
             {
-                var body = c.GameObject.GetComponentInParent<Rigidbody>();
-                c.Body = body is { Registered: true } ? body : null;
-                c.BodyParentSeen = parent;
-                c.BodyDirty = false;
+                ResolveBody(s);
                 _spheresDirty = true;
             }
         }
@@ -233,16 +240,24 @@ public sealed class PhysicsWorld
             _bodies[i].Sphere = null;
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _spheres.Count; i++)
         {
-            if (_colliders[i] is SphereCollider s && s.Body is { } b && b.Sphere is null)
+            if (_spheres[i].Body is { } b && b.Sphere is null)
             {
-                b.Sphere = s;
+                b.Sphere = _spheres[i];
             }
         }
     }
 
-    private static void Compact(List<Collider> list)
+    private static void ResolveBody(Collider c)
+    {
+        var body = c.GameObject.GetComponentInParent<Rigidbody>();
+        c.Body = body is { Registered: true } ? body : null;
+        c.BodyParentSeen = c.Transform.Parent;
+        c.BodyDirty = false;
+    }
+
+    private static void Compact<T>(List<T> list) where T : Collider
     {
         var k = 0;
         for (var i = 0; i < list.Count; i++)
@@ -396,25 +411,33 @@ public sealed class PhysicsWorld
         var reach = (2f * radius) + (travel.Length() * 0.5f) + ContactSkin;
         for (var i = 0; i < _colliders.Count; i++)
         {
+            // The bound test comes first: it is all most of the hundreds of segments ever see.
             var c = _colliders[i];
-            if (ReferenceEquals(c, sphere) || !c.TakesPart || (c.Body is { } b && b.IsDynamic))
+            if (ReferenceEquals(c, sphere))
             {
                 continue;
             }
 
-            if (!_frames.Locate(c.Node, center, stamp, out var local, out var invScale, out var anisotropy))
+            var placed = _frames.LocateParent(c.Node, center, stamp, out var local, out var invScale, out var anisotropy, out var generation);
+            if (c.BodyDirty || generation != c.BodyGeneration)
+            {
+                // Its parents changed (or a body came or went near it): it may have joined or left a body.
+                ResolveBody(c);
+                c.BodyGeneration = generation;
+            }
+
+            if (!placed || !c.GetParentBounds(out var boundCenter, out var boundRadius))
             {
                 continue;
             }
 
-            c.GetLocalBounds(out var boundCenter, out var boundRadius);
             var limit = (boundRadius * anisotropy) + (reach * invScale);
             if ((local - boundCenter).LengthSquared() > limit * limit)
             {
                 continue;
             }
 
-            if (!Shape.TryPlace(c, out var shape))
+            if (!c.TakesPart || (c.Body is { } b && b.IsDynamic) || !Shape.TryPlace(c, out var shape))
             {
                 continue;
             }
@@ -461,9 +484,10 @@ public sealed class PhysicsWorld
                 var hit = false;
                 if (gap < 0f)
                 {
+                    // Rounding leaves a resting sphere a few ulps deep; that alone is not a new touch.
                     p += normal * -gap;
-                    hit = true;
-                    pushed = true;
+                    hit = gap < -ImpactTolerance;
+                    pushed = hit;
                 }
 
                 var vn = Vector3.Dot(v, normal);

@@ -19,6 +19,13 @@ public sealed class SectorCollider : Collider
     private float _height = 1f;
     private float _centerY;
 
+    /// <summary>The angle range as directions, worked out once per change of the angles.</summary>
+    [NotCopied]
+    private Shape _angles;
+
+    [NotCopied]
+    private bool _anglesValid;
+
     public float InnerRadius
     {
         get => _innerRadius;
@@ -46,6 +53,7 @@ public sealed class SectorCollider : Collider
         set
         {
             _startAngle = value;
+            _anglesValid = false;
             ShapeChanged();
         }
     }
@@ -57,6 +65,7 @@ public sealed class SectorCollider : Collider
         set
         {
             _endAngle = value;
+            _anglesValid = false;
             ShapeChanged();
         }
     }
@@ -105,7 +114,13 @@ public sealed class SectorCollider : Collider
         shape.A = rIn * k;
         shape.B = _outerRadius * k;
         shape.C = _height * 0.5f * scale.Y;
-        shape.SetAngles(_startAngle, _endAngle);
+        if (!_anglesValid)
+        {
+            _angles.SetAngles(_startAngle, _endAngle);
+            _anglesValid = true;
+        }
+
+        shape.CopyAngles(in _angles);
     }
 
     internal override void ComputeLocalBounds(out Vector3 center, out float radius)

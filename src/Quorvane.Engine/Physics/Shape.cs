@@ -126,6 +126,17 @@ internal struct Shape
         EndOut = new Vector2(EndDir.Y, -EndDir.X);
     }
 
+    public void CopyAngles(in Shape from)
+    {
+        Span = from.Span;
+        FullTurn = from.FullTurn;
+        StartDir = from.StartDir;
+        EndDir = from.EndDir;
+        StartOut = from.StartOut;
+        EndOut = from.EndOut;
+        MidDir = from.MidDir;
+    }
+
     /// <summary>
     /// Signed distance from <paramref name="world"/> to the surface (negative inside), the nearest surface point and
     /// the outward unit normal there (for a point outside, the direction from the surface point to it).
@@ -346,12 +357,15 @@ internal struct Shape
 
     private static void RadialFace(Vector2 p2, Vector2 dir, Vector2 outward, float rIn, float rOut, float y, ref float depth, ref Vector3 n, ref Vector3 q)
     {
+        // A point on the face itself may round to a hair outside it; it still leaves through this face.
         var along = Vector2.Dot(p2, dir);
         var inward = -Vector2.Dot(p2, outward);
-        if (along < rIn || along > rOut || inward < 0f || inward >= depth)
+        if (along < rIn || along > rOut || inward < -1e-5f || inward >= depth)
         {
             return;
         }
+
+        inward = MathF.Max(inward, 0f);
 
         depth = inward;
         n = new Vector3(outward.X, 0, outward.Y);

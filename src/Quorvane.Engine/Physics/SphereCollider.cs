@@ -29,13 +29,16 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>Keeps the radius in world units whatever the object's scale (a ball squashed only for show).</summary>
+    public bool IgnoreScale { get; set; }
+
     internal override ShapeKind Kind => ShapeKind.Sphere;
 
     internal override void Place(ref Shape shape, Vector3 scale)
     {
         shape.Kind = ShapeKind.Sphere;
-        shape.Center = _center * scale;
-        shape.A = _radius * MaxAxis(scale);
+        shape.Center = IgnoreScale ? _center : _center * scale;
+        shape.A = IgnoreScale ? _radius : _radius * MaxAxis(scale);
     }
 
     internal override void ComputeLocalBounds(out Vector3 center, out float radius)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quorvane.Engine.Rendering;
 
@@ -33,7 +34,7 @@ public sealed class MeshBatch : Component
     [field: NotCopied]
     public int BuildCount { get; private set; }
 
-    internal IReadOnlyList<BatchPart> Parts => _parts;
+    internal List<BatchPart> Parts => _parts;
 
     /// <summary>The merged geometry's box in the root's space.</summary>
     [field: NotCopied]
@@ -57,17 +58,17 @@ public sealed class MeshBatch : Component
 
         var matchesBuilt = true;
         var matchesLastFrame = true;
-        for (var i = 0; i < _members.Count; i++)
+        var members = CollectionsMarshal.AsSpan(_members);
+        for (var i = 0; i < members.Length; i++)
         {
-            var m = _members[i];
+            ref var m = ref members[i];
             var now = Observe(m.Renderer);
-            matchesBuilt &= m.Built.SameAs(now, m.BuiltMaterials, m.Renderer);
-            if (!m.Seen.SameAs(now, m.SeenMaterials, m.Renderer))
+            matchesBuilt &= m.Built.SameAs(in now, m.BuiltMaterials, m.Renderer);
+            if (!m.Seen.SameAs(in now, m.SeenMaterials, m.Renderer))
             {
                 matchesLastFrame = false;
                 m.Seen = now;
                 m.SeenMaterials = Snapshot(m.Renderer, m.SeenMaterials);
-                _members[i] = m;
             }
         }
 
@@ -146,7 +147,7 @@ public sealed class MeshBatch : Component
                     g = groups.Count - 1;
                 }
 
-                groups[g].Pieces.Add((r.Mesh, state.Relative));
+                groups[g].Pieces.Add((r.Mesh, RelativeMatrix(r.Transform, out _)));
             }
         }
 
@@ -180,17 +181,33 @@ public sealed class MeshBatch : Component
 
     private State Observe(MeshRenderer r)
     {
+        var mesh = r.Mesh;
+        var t = r.Transform;
+        var root = Transform;
+        if (t == root || t.Parent == root)
+        {
+            // The usual case, a segment right under its ring: its local pose is all that can move it.
+            var own = t == root;
+            return new State(true, r.IsVisible, mesh, mesh?.Version ?? 0, r.MaterialCount, own,
+                own ? Vector3.Zero : t.LocalPosition, own ? Quaternion.Identity : t.LocalRotation, own ? Vector3.One : t.LocalScale, default);
+        }
+
+        var relative = RelativeMatrix(t, out var inChain);
+        return new State(inChain, r.IsVisible, mesh, mesh?.Version ?? 0, r.MaterialCount, false, default, default, default, relative);
+    }
+
+    private Matrix4x4 RelativeMatrix(Transform t, out bool inChain)
+    {
         var relative = Matrix4x4.Identity;
         var root = Transform;
-        var t = r.Transform;
         while (t is not null && t != root)
         {
             relative *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
-            t = t.Parent;
+            t = t.Parent!;
         }
 
-        var mesh = r.Mesh;
-        return new State(t == root, r.IsVisible, mesh, mesh?.Version ?? 0, relative, r.MaterialCount);
+        inChain = t == root;
+        return relative;
     }
 
     private static Material[] Snapshot(MeshRenderer r, Material[]? reuse)
@@ -201,12 +218,17 @@ public sealed class MeshBatch : Component
         return copy;
     }
 
-    private readonly record struct State(bool InChain, bool Visible, Mesh? Mesh, int MeshVersion, Matrix4x4 Relative, int MaterialCount)
+    // A member as it stands: shown or not, its mesh and materials, and its pose against the root (local fields for
+    // a direct child, the matrix through the chain otherwise).
+    private readonly record struct State(
+        bool InChain, bool Visible, Mesh? Mesh, int MeshVersion, int MaterialCount,
+        bool IsRoot, Vector3 Position, Quaternion Rotation, Vector3 Scale, Matrix4x4 Chain)
     {
-        public bool SameAs(State now, Material[] materials, MeshRenderer r)
+        public bool SameAs(in State now, Material[] materials, MeshRenderer r)
         {
             if (InChain != now.InChain || Visible != now.Visible || !ReferenceEquals(Mesh, now.Mesh) ||
-                MeshVersion != now.MeshVersion || Relative != now.Relative || now.MaterialCount != materials.Length)
+                MeshVersion != now.MeshVersion || now.MaterialCount != materials.Length || IsRoot != now.IsRoot ||
+                Position != now.Position || Rotation != now.Rotation || Scale != now.Scale || Chain != now.Chain)
             {
                 return false;
             }

@@ -153,8 +153,8 @@ public sealed class RenderQueue
         }
 
         // Blended things are drawn far to near so nearer ones cover farther ones.
-        Array.Sort(_transparent, 0, _transparentCount, FarToNear.Commands);
-        Array.Sort(_sprites, 0, _spriteCount, FarToNear.Sprites);
+        SortFarToNear(_transparent, _transparentCount);
+        SortFarToNear(_sprites, _spriteCount);
         CulledCount = culled;
     }
 
@@ -202,13 +202,36 @@ public sealed class RenderQueue
         return frustum.Intersects(centre, local.Radius * scale);
     }
 
-    private sealed class FarToNear : IComparer<DrawCommand>, IComparer<SpriteCommand>
+    // Insertion sort: the lists are short and nearly in order from frame to frame, and Array.Sort with a comparer allocates.
+    private static void SortFarToNear(DrawCommand[] items, int count)
     {
-        public static readonly FarToNear Commands = new();
-        public static readonly FarToNear Sprites = Commands;
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
 
-        public int Compare(DrawCommand x, DrawCommand y) => y.Depth.CompareTo(x.Depth);
+            items[j + 1] = item;
+        }
+    }
 
-        public int Compare(SpriteCommand x, SpriteCommand y) => y.Depth.CompareTo(x.Depth);
+    private static void SortFarToNear(SpriteCommand[] items, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
     }
 }

@@ -3,7 +3,7 @@ namespace Quorvane.Engine.Rendering;
 /// <summary>How a material is drawn.</summary>
 public enum ShaderKind
 {
-    /// <summary>Diffuse, hemisphere ambient, specular, rim and fog toward the sky.</summary>
+    /// <summary>Diffuse, hemisphere ambient, a shiny highlight, rim and fog toward the sky.</summary>
     Lit,
 
     /// <summary>The flat colour, no light.</summary>

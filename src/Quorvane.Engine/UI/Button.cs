@@ -66,6 +66,15 @@ public sealed class Button : Behaviour
 
     protected override void OnDisable() => SetPressState(false, false);
 
+    internal override void Detached(World world)
+    {
+        // A removed button leaves its image untinted.
+        if (ResolvedGraphic is { } g)
+        {
+            g.StateTint = Color.White;
+        }
+    }
+
     internal override void AfterCopy(Component source, Func<object?, object?> remap)
     {
         // The event object is made fresh for the copy; it starts with the template's listeners.

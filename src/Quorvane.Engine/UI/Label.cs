@@ -65,7 +65,7 @@ public sealed class Label : Behaviour, IAlphaTarget
         get
         {
             var text = Text ?? "";
-            if (_lines is null || !ReferenceEquals(_parsedText, text) || _parsedSize != FontSize || _parsedRich != RichText)
+            if (_lines is null || !string.Equals(_parsedText, text, StringComparison.Ordinal) || _parsedSize != FontSize || _parsedRich != RichText)
             {
                 _lines = UI.RichText.Parse(text, Color, FontSize, RichText);
                 _parsedText = text;

@@ -53,7 +53,7 @@ public sealed class Sprite
     /// <summary>A built-in icon (Play, Star, Coin, ...), drawn in the element's largest centred square.</summary>
     public static Sprite Icon(SpriteKind kind)
     {
-        if (kind is < SpriteKind.Play or > SpriteKind.Grid)
+        if (kind is < SpriteKind.Play or > SpriteKind.Palette)
         {
             throw new ArgumentOutOfRangeException(nameof(kind), kind, "not an icon");
         }

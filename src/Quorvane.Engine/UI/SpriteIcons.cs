@@ -37,6 +37,15 @@ internal static class SpriteIcons
             SpriteShape.RoundedRect(0.12f, 0.12f, 0.34f, 0.34f, 0.08f), SpriteShape.RoundedRect(0.54f, 0.12f, 0.34f, 0.34f, 0.08f),
             SpriteShape.RoundedRect(0.12f, 0.54f, 0.34f, 0.34f, 0.08f), SpriteShape.RoundedRect(0.54f, 0.54f, 0.34f, 0.34f, 0.08f),
         ],
+        SpriteKind.Palette =>
+        [
+            SpriteShape.Circle(0.5f, 0.5f, 0.44f),
+            SpriteShape.Circle(0.66f, 0.68f, 0.1f).WithShade(1.7f),
+            SpriteShape.Circle(0.3f, 0.42f, 0.08f).WithShade(Dark),
+            SpriteShape.Circle(0.46f, 0.26f, 0.08f).WithShade(0.75f),
+            SpriteShape.Circle(0.68f, 0.34f, 0.08f).WithShade(Dark),
+            SpriteShape.Circle(0.34f, 0.66f, 0.08f).WithShade(0.75f),
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not an icon"),
     };
 

@@ -42,6 +42,7 @@ public enum SpriteKind
     Gift,
     Trophy,
     Grid,
+    Palette,
 
     /// <summary>A list of shapes given by the game (<see cref="Sprite.Shapes"/>).</summary>
     Shapes,

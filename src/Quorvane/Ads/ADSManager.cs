@@ -66,5 +66,12 @@ public sealed class ADSManager : Behaviour
         _ = rewardConter;
     }
 
+    /// <summary>Chooses what an interstitial occasion and a rewarded request run (none: nothing is shown).</summary>
+    internal void UseSources(Task? interstitial, Task? reward)
+    {
+        OnAdsourceInterstitial = interstitial;
+        OnAdSourceReward = reward;
+    }
+
     internal static void ResetStatics() => instance = null;
 }

@@ -24,7 +24,7 @@ public sealed class ShopManager : Behaviour
     public Vector3 ballPosition;
     public GameObject[] shopItem = Array.Empty<GameObject>();
     public GameObject unlockButton = null!;
-    public Text unlockCoinText = null!;
+    public Label unlockCoinText = null!;
 
     private Common.Task? videoReward;
     private bool unlockRunning;

@@ -20,7 +20,7 @@ public sealed class GameOverPanel : Behaviour
     {
         restartButton.SetActive(false);
         timerButton.FillAmount = 0;
-        timerButton.TweenFillAmount(1, 5).SetEase(Ease.Linear).OnComplete(() =>
+        timerButton.TweenFill(1, 5).SetEase(Ease.Linear).OnComplete(() =>
         {
             restartButton.SetActive(true);
             reviveButton_Aim.Play();

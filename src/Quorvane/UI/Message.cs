@@ -11,7 +11,7 @@ namespace Quorvane.UI;
 public sealed class Message : Behaviour
 {
     public GameObject messageBox = null!;
-    public Text messageText = null!;
+    public Label messageText = null!;
     public Tween? myTween;
     public Sequence? showMessage;
 

@@ -12,17 +12,17 @@ public sealed partial class UIManager : Behaviour
 {
     public static UIManager? instance;
 
-    public Text curentLevelText = null!;
-    public Text nextLevelText = null!;
-    public Text levelCompleteScoreText = null!;
-    public Text levelCompleteBestScoreText = null!;
-    public Text bestScoreText = null!;
-    public Text scoreText = null!;
+    public Label curentLevelText = null!;
+    public Label nextLevelText = null!;
+    public Label levelCompleteScoreText = null!;
+    public Label levelCompleteBestScoreText = null!;
+    public Label bestScoreText = null!;
+    public Label scoreText = null!;
     public Image progressFilImaeg = null!;
-    public Text coinText = null!;
-    public Text levelCompleteCoinText = null!;
-    public Text levelCompleteHaderText = null!;
-    public Text gameOverPercentangeText = null!;
+    public Label coinText = null!;
+    public Label levelCompleteCoinText = null!;
+    public Label levelCompleteHaderText = null!;
+    public Label gameOverPercentangeText = null!;
     public Theme[] themes = Array.Empty<Theme>();
     public Material skyBoxMaterial = null!;
     public Material platformMaterial = null!;
@@ -42,7 +42,7 @@ public sealed partial class UIManager : Behaviour
     public Vector2[] coinRandomPos = Array.Empty<Vector2>();
     public Color ballColor;
     public GameObject? updatePanel;
-    public Text? updateMessageText;
+    public Label? updateMessageText;
 
     public static UIManager I => Singleton.Get(instance, "UIManager is null");
 

@@ -29,17 +29,21 @@ public sealed class ParticleSystemTests
         Assert.Equal(20, ps.AliveCount);
         Assert.All(ps.Particles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, new Vector3(0, 2, 0)) <= ps.ShapeRadius + 1e-5f));
 
+        var start = ps.Particles.ToArray();
         for (var i = 0; i < 12; i++)
         {
             world.Tick(RenderFixture.Frame);
         }
 
+        // None has died yet, so the pool is still in emission order.
         Assert.Equal(20, ps.AliveCount);
-        Assert.All(ps.Particles.ToArray(), p =>
+        var now = ps.Particles.ToArray();
+        for (var i = 0; i < now.Length; i++)
         {
-            Assert.InRange(p.Size, 0f, ps.StartSize - 0.01f);
-            Assert.True(p.Velocity.Y < ps.MaxSpeed);
-        });
+            Assert.InRange(now[i].Size, 0f, ps.StartSize * 0.65f);
+            Assert.Equal(start[i].Velocity.Y - 9.81f * 0.2f, now[i].Velocity.Y, 1e-3f);
+            Assert.Equal(start[i].Velocity.X, now[i].Velocity.X, 1e-4f);
+        }
 
         for (var i = 0; i < 20; i++)
         {

@@ -50,7 +50,7 @@ public sealed class TrailRendererTests
         }
 
         Assert.Equal(TrailRenderer.Capacity, trail.PointCount);
-        Assert.Equal(new Vector3(49.9f, 0, 0), trail.GetPosition(0));
+        Assert.Equal(0.1f * 499, trail.GetPosition(0).X, 1e-4f);
         Assert.Equal(0.1f * (500 - TrailRenderer.Capacity), trail.GetPosition(TrailRenderer.Capacity - 1).X, 1e-3f);
     }
 

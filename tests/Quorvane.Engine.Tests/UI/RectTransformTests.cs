@@ -59,7 +59,7 @@ public sealed class RectTransformTests
     {
         var s = new UiScene();
         var a = s.AddImage("a", new(100, 100), new(50, 50));
-        s.AddImage("a-child", new(100, 100), new(10, 10), a.GameObject);
+        s.AddImage("a-child", new(25, 25), new(10, 10), a.GameObject);
         s.AddImage("b", new(300, 100), new(50, 50));
         s.AddImage("hidden", new(500, 100), new(50, 50)).GameObject.SetActive(false);
 

@@ -1,0 +1,17 @@
+using BenchmarkDotNet.Running;
+
+namespace Quorvane.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render")
+        {
+            return Rendering.RenderBenchmark.Run(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

@@ -1,0 +1,103 @@
+using Quorvane.Autoplay;
+using Quorvane.Content;
+using Quorvane.Engine;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Raylib.Audio;
+using Quorvane.Engine.Raylib.Window;
+using Quorvane.Engine.Storage;
+using Quorvane.Platform;
+
+namespace Quorvane.App;
+
+/// <summary>Wires the engine, the desktop backend and the game together and runs them.</summary>
+public static class GameApp
+{
+    public static int Run(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Quorvane: {error}");
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        var log = new Log();
+        log.AddSink(new StderrLogSink(LogLevel.Warning));
+        using var file = OpenLogFile(log);
+        var dataDirectory = DataFolders.Data(options.DataDirectory);
+        using var store = KeyValueStoreFactory.Open(dataDirectory, log);
+        var world = new World(store, log, options.Seed);
+        log.Info($"Quorvane starting; progress in {dataDirectory}");
+        return options.Headless ? RunHeadless(world, options) : RunWindow(world, options, log);
+    }
+
+    private static int RunHeadless(World world, AppOptions options)
+    {
+        GameSetup.Start(world, new RecordingVibration());
+        if (options.Autoplay)
+        {
+            world.InputSource = new AutoPlayer(world);
+        }
+
+        var frames = options.Frames ?? long.MaxValue;
+        for (long i = 0; i < frames; i++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        LogSummary(world);
+        return 0;
+    }
+
+    private static int RunWindow(World world, AppOptions options, Log log)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(
+                new DesktopOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, Frames = options.Frames, ScreenshotPath = options.Screenshot },
+                log);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Quorvane: {e.Message} (try --headless)");
+            return 1;
+        }
+
+        using (host)
+        using (var audio = new RaylibAudioDevice(log))
+        {
+            world.Audio.Device = audio;
+            var shake = new ScreenShake(host.Renderer);
+            GameSetup.Start(world, shake);
+            host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null);
+            LogSummary(world);
+        }
+
+        return 0;
+    }
+
+    private static void LogSummary(World world) =>
+        world.Log.Info($"Quorvane stopping after {world.Time.FrameCount} frames; level {world.Store.GetInt("Level", 1)}, coins {world.Store.GetInt("PlayerCoin", 0)}");
+
+    private static FileLogSink? OpenLogFile(Log log)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(DataFolders.Logs(), "quorvane.log"));
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Quorvane: no log file ({e.Message})");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using Quorvane.App;
+
+return GameApp.Run(args);

@@ -1,0 +1,431 @@
+using System.Numerics;
+using Quorvane.Engine.UI;
+using Raylib_cs;
+using Image = Quorvane.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Quorvane.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the interface of a world: every active canvas, in layout order, into the current render target. The window
+/// backend calls <see cref="Draw"/> after the 3D pass, inside BeginDrawing, with the canvas-to-target mapping
+/// target = offset + canvas × scale.
+/// </summary>
+public static class UiDrawer
+{
+    // Top of a run's box to its baseline, as a fraction of its size (Inter's ascent over its full height).
+    private const float BaselineRatio = 0.8f;
+
+    private static readonly UiPainter Painter = new();
+    private static readonly Vector2[] Mapped = new Vector2[256];
+    private static readonly Vector2[] OutlineBuffer = new Vector2[1024];
+    private static float _scale = 1f;
+    private static Vector2 _offset;
+
+    public static void Draw(World world, float scale, Vector2 offset)
+    {
+        var nodes = world.Ui.Layout();
+        if (nodes.Length == 0)
+        {
+            return;
+        }
+
+        UiFonts.Load();
+        _scale = scale;
+        _offset = offset;
+        Painter.Begin(scale);
+
+        // Our shapes come in either winding: no culling while they are in the batch. Nothing spills into the bars.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        BeginClip(Canvas.ReferenceRect);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(offset.X, offset.Y, 0f);
+        Rlgl.Scalef(scale, scale, 1f);
+        try
+        {
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                DrawNode(in nodes[i]);
+            }
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
+            Raylib_cs.Raylib.EndScissorMode();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void DrawNode(in UiNode node)
+    {
+        var image = node.Image is { Enabled: true } im ? im : null;
+        var label = node.Label is { Enabled: true } lb ? lb : null;
+        var outline = node.Outline is { Enabled: true } ol ? ol : null;
+        var minScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
+
+        if (outline is not null && image is not null)
+        {
+            DrawImageOutline(image, node.Rect, minScale, outline);
+        }
+
+        if (image is not null)
+        {
+            DrawImage(image, node.Rect, minScale);
+        }
+
+        if (label is not null)
+        {
+            DrawLabel(label, node.Rect, MathF.Abs(node.Scale.Y), image is null ? outline : null);
+        }
+    }
+
+    // ---------- images ----------
+
+    private static void DrawImage(Image image, UiRect rect, float minScale)
+    {
+        var color = image.EffectiveColor;
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var sprite = image.Sprite ?? Sprite.Rectangle;
+        var method = image.FillMethod;
+        var amount = image.FillAmount;
+        if (method != FillMethod.None && amount <= 0f)
+        {
+            return;
+        }
+
+        var partial = method != FillMethod.None && amount < 1f;
+        var box = sprite.PreserveAspect ? Square(rect) : rect;
+        var rl = RaylibColors.ToRaylib(color);
+
+        switch (sprite.Kind)
+        {
+            case SpriteKind.Rectangle:
+            case SpriteKind.RoundedRectangle:
+            {
+                var radius = sprite.Kind == SpriteKind.RoundedRectangle ? sprite.CornerRadius * minScale : 0f;
+                if (!partial)
+                {
+                    Painter.FillRoundedRect(rect, radius, rl);
+                }
+                else if (method == FillMethod.Radial360)
+                {
+                    var n = Painter.RoundedRectOutline(rect, radius, OutlineBuffer);
+                    Radial(image, amount, out var start, out var sweep);
+                    Painter.FillRadial(OutlineBuffer.AsSpan(0, n), rect.Center, start, sweep, rl);
+                }
+                else
+                {
+                    Painter.FillRoundedRect(Band(rect, image, amount), radius, rl);
+                }
+
+                return;
+            }
+
+            case SpriteKind.Circle when partial && method == FillMethod.Radial360:
+            case SpriteKind.Ball when partial && method == FillMethod.Radial360:
+            {
+                Radial(image, amount, out var start, out var sweep);
+                Painter.FillPie(box.Center, box.Width / 2f, start, sweep, rl);
+                return;
+            }
+
+            case SpriteKind.Ring when partial && method == FillMethod.Radial360:
+            {
+                Radial(image, amount, out var start, out var sweep);
+                var outer = box.Width / 2f;
+                Painter.FillRing(box.Center, outer * (1f - sprite.RingThickness), outer, start, start + sweep, rl);
+                return;
+            }
+        }
+
+        // Everything else fills a band by clipping (a radial fill of an icon shows it whole).
+        var clip = partial && method != FillMethod.Radial360;
+        if (clip)
+        {
+            BeginClip(Band(rect, image, amount));
+        }
+
+        DrawSprite(sprite, rect, box, color, minScale);
+        if (clip)
+        {
+            BeginClip(Canvas.ReferenceRect);
+        }
+    }
+
+    private static void DrawSprite(Sprite sprite, UiRect rect, UiRect box, Color color, float minScale)
+    {
+        var rl = RaylibColors.ToRaylib(color);
+        switch (sprite.Kind)
+        {
+            case SpriteKind.Rectangle:
+                Painter.FillRect(rect, rl);
+                break;
+            case SpriteKind.RoundedRectangle:
+                Painter.FillRoundedRect(rect, sprite.CornerRadius * minScale, rl);
+                break;
+            case SpriteKind.Circle:
+                Painter.FillCircle(box.Center, box.Width / 2f, rl);
+                break;
+            case SpriteKind.Ring:
+                var outer = box.Width / 2f;
+                Painter.FillRing(box.Center, outer * (1f - sprite.RingThickness), outer, 0f, 360f, rl);
+                break;
+            case SpriteKind.Ball:
+                Painter.FillShadedCircle(box.Center, box.Width / 2f, color, 1f);
+                break;
+            case SpriteKind.Custom:
+                sprite.Painter?.Invoke(Painter, sprite.PreserveAspect ? box : rect, color);
+                break;
+            default:
+                DrawShapes(sprite.Shapes, sprite.PreserveAspect ? box : rect, color, Vector2.Zero);
+                break;
+        }
+    }
+
+    private static void DrawShapes(IReadOnlyList<SpriteShape> shapes, UiRect box, Color color, Vector2 shift, bool flat = false)
+    {
+        var unit = MathF.Min(box.Width, box.Height);
+        var origin = box.Min + shift;
+        var size = box.Size;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var tint = flat ? color : s.Tint(color);
+            var rl = RaylibColors.ToRaylib(tint);
+            Vector2 P(Vector2 v) => origin + v * size;
+            switch (s.Kind)
+            {
+                case ShapeKind.Rectangle:
+                    Painter.FillRect(new UiRect(origin.X + s.A.X * size.X, origin.Y + s.A.Y * size.Y, s.B.X * size.X, s.B.Y * size.Y), rl);
+                    break;
+                case ShapeKind.RoundedRectangle:
+                    Painter.FillRoundedRect(new UiRect(origin.X + s.A.X * size.X, origin.Y + s.A.Y * size.Y, s.B.X * size.X, s.B.Y * size.Y), s.Radius * unit, rl);
+                    break;
+                case ShapeKind.Circle:
+                    Painter.FillCircle(P(s.A), s.Radius * unit, rl);
+                    break;
+                case ShapeKind.Ring:
+                    Painter.FillRing(P(s.A), s.InnerRadius * unit, s.Radius * unit, s.StartAngle, s.EndAngle, rl, s.RoundCaps);
+                    break;
+                case ShapeKind.Triangle:
+                    Mapped[0] = P(s.A);
+                    Mapped[1] = P(s.B);
+                    Mapped[2] = P(s.C);
+                    Painter.FillFan(Mapped.AsSpan(0, 3), (Mapped[0] + Mapped[1] + Mapped[2]) / 3f, rl, Painter.PixelSize);
+                    break;
+                case ShapeKind.Line:
+                    Painter.Line(P(s.A), P(s.B), s.Radius * unit, rl, s.RoundCaps);
+                    break;
+                case ShapeKind.Polygon when s.Points is { Length: >= 3 } pts:
+                    var n = Math.Min(pts.Length, Mapped.Length);
+                    var centre = Vector2.Zero;
+                    for (var k = 0; k < n; k++)
+                    {
+                        Mapped[k] = P(pts[k]);
+                        centre += Mapped[k];
+                    }
+
+                    Painter.FillFan(Mapped.AsSpan(0, n), centre / n, rl, Painter.PixelSize);
+                    break;
+                case ShapeKind.ShadedCircle:
+                    if (flat)
+                    {
+                        Painter.FillCircle(P(s.A), s.Radius * unit, rl);
+                    }
+                    else
+                    {
+                        Painter.FillShadedCircle(P(s.A), s.Radius * unit, SpriteShape.ShadeColor(color, s.Shade, 1f), s.Opacity);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static void DrawImageOutline(Image image, UiRect rect, float minScale, Outline outline)
+    {
+        var color = outline.Color;
+        color = color.WithAlpha(color.A * image.Color.A);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var width = MathF.Max(outline.Distance.X, outline.Distance.Y) * minScale;
+        var sprite = image.Sprite ?? Sprite.Rectangle;
+        var box = sprite.PreserveAspect ? Square(rect) : rect;
+        var rl = RaylibColors.ToRaylib(color);
+        switch (sprite.Kind)
+        {
+            case SpriteKind.Rectangle:
+                Painter.StrokeRoundedRect(rect, 0f, width, rl);
+                break;
+            case SpriteKind.RoundedRectangle:
+                Painter.StrokeRoundedRect(rect, sprite.CornerRadius * minScale, width, rl);
+                break;
+            case SpriteKind.Circle:
+            case SpriteKind.Ring:
+            case SpriteKind.Ball:
+                var r = box.Width / 2f;
+                Painter.FillRing(box.Center, r, r + width, 0f, 360f, rl);
+                break;
+            case SpriteKind.Custom:
+                break;
+            default:
+                // Icons: the shapes in the outline colour, shifted round the eight compass points.
+                for (var k = 0; k < 8; k++)
+                {
+                    var shift = UiPainter.Dir(k * 45f) * width;
+                    DrawShapes(sprite.Shapes, sprite.PreserveAspect ? box : rect, color, shift, flat: true);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The shown band of a horizontal or vertical fill.</summary>
+    private static UiRect Band(UiRect r, Image image, float amount) => image.FillMethod == FillMethod.Vertical
+        ? image.ResolvedFillOrigin == FillOrigin.Top
+            ? new UiRect(r.X, r.Y, r.Width, r.Height * amount)
+            : new UiRect(r.X, r.Bottom - r.Height * amount, r.Width, r.Height * amount)
+        : image.ResolvedFillOrigin == FillOrigin.Right
+            ? new UiRect(r.Right - r.Width * amount, r.Y, r.Width * amount, r.Height)
+            : new UiRect(r.X, r.Y, r.Width * amount, r.Height);
+
+    private static void Radial(Image image, float amount, out float start, out float sweep)
+    {
+        start = image.ResolvedFillOrigin switch
+        {
+            FillOrigin.Right => 90f,
+            FillOrigin.Bottom => 180f,
+            FillOrigin.Left => 270f,
+            _ => 0f,
+        };
+        sweep = 360f * amount;
+        if (!image.FillClockwise)
+        {
+            start -= sweep;
+        }
+    }
+
+    /// <summary>Clips drawing to <paramref name="r"/> within the canvas.</summary>
+    private static void BeginClip(UiRect r)
+    {
+        var left = MathF.Max(r.Left, 0f);
+        var top = MathF.Max(r.Top, 0f);
+        r = new UiRect(left, top, MathF.Max(0f, MathF.Min(r.Right, Canvas.ReferenceWidth) - left), MathF.Max(0f, MathF.Min(r.Bottom, Canvas.ReferenceHeight) - top));
+        var x0 = (int)MathF.Floor(_offset.X + r.Left * _scale);
+        var y0 = (int)MathF.Floor(_offset.Y + r.Top * _scale);
+        var x1 = (int)MathF.Ceiling(_offset.X + r.Right * _scale);
+        var y1 = (int)MathF.Ceiling(_offset.Y + r.Bottom * _scale);
+        Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static UiRect Square(UiRect r)
+    {
+        var side = MathF.Min(r.Width, r.Height);
+        return new UiRect(r.X + (r.Width - side) / 2f, r.Y + (r.Height - side) / 2f, side, side);
+    }
+
+    // ---------- labels ----------
+
+    private static void DrawLabel(Label label, UiRect rect, float scale, Outline? outline)
+    {
+        var lines = label.Lines;
+        if (lines.Count == 0 || label.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var blockHeight = 0f;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            blockHeight += lines[i].Size * scale * (i + 1 < lines.Count ? label.LineSpacing : 1f);
+        }
+
+        var top = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.TopCenter or TextAlignment.TopRight => rect.Top,
+            TextAlignment.BottomLeft or TextAlignment.BottomCenter or TextAlignment.BottomRight => rect.Bottom - blockHeight,
+            _ => rect.Center.Y - blockHeight / 2f,
+        };
+
+        var alpha = label.Color.A;
+        var d = label.EffectDistance * label.FontSize * scale;
+        if (outline is not null)
+        {
+            var oc = outline.Color.WithAlpha(outline.Color.A * alpha);
+            var od = MathF.Max(outline.Distance.X, outline.Distance.Y) * scale;
+            for (var k = 0; k < 8; k++)
+            {
+                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * od, oc);
+            }
+        }
+
+        if ((label.Effect & TextEffect.Shadow) != 0)
+        {
+            var shadow = label.EffectColor.WithAlpha(label.EffectColor.A * alpha);
+            var soft = shadow.WithAlpha(shadow.A * 0.4f);
+            for (var k = 0; k < 8; k++)
+            {
+                DrawLines(label, lines, rect, top, scale, new Vector2(0f, d) + UiPainter.Dir(k * 45f) * (d * 0.5f), soft);
+            }
+
+            DrawLines(label, lines, rect, top, scale, new Vector2(0f, d), shadow);
+        }
+
+        if ((label.Effect & TextEffect.Outline) != 0)
+        {
+            var rim = label.EffectColor.WithAlpha(MathF.Min(1f, label.EffectColor.A * 2f) * alpha);
+            for (var k = 0; k < 8; k++)
+            {
+                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * (d * 0.6f), rim);
+            }
+        }
+
+        DrawLines(label, lines, rect, top, scale, Vector2.Zero, null);
+    }
+
+    /// <summary>One pass over the lines: in their own colours (<paramref name="solid"/> null) or all in one colour.</summary>
+    private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid)
+    {
+        var y = top + shift.Y;
+        var alpha = label.Color.A;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var lineSize = line.Size * scale;
+            var runs = line.Runs;
+            var width = 0f;
+            for (var k = 0; k < runs.Count; k++)
+            {
+                var size = runs[k].Size * scale;
+                width += UiFonts.Face(label.Weight, size * _scale).Measure(runs[k].Text, size, size * label.LetterSpacing);
+            }
+
+            var x = label.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => rect.Left,
+                TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => rect.Right - width,
+                _ => rect.Center.X - width / 2f,
+            };
+            x += shift.X;
+
+            for (var k = 0; k < runs.Count; k++)
+            {
+                var run = runs[k];
+                var size = run.Size * scale;
+                var color = solid ?? (run.ColorTagged ? run.Color.WithAlpha(run.Color.A * alpha) : run.Color);
+                var runTop = y + (lineSize - size) * BaselineRatio;
+                x = UiFonts.Face(label.Weight, size * _scale).Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, RaylibColors.ToRaylib(color));
+            }
+
+            y += lineSize * label.LineSpacing;
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Quorvane.Engine.Input;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Raylib.Input;
+using Quorvane.Engine.Raylib.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorvane.Engine.Raylib.Window;
+
+/// <summary>
+/// The open desktop window with its renderer and input. Open it, build the first scene, then <see cref="Run"/>;
+/// dispose it to close the window (after which the caller disposes its store).
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Log _log;
+    private bool _disposed;
+
+    public DesktopHost(DesktopOptions options, Log log)
+    {
+        _log = log;
+        Options = options;
+        RaylibLog.Attach(log, options.RaylibLogLevel);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(options.Width, options.MinWidth), Math.Max(options.Height, options.MinHeight), options.Title);
+        if (!IsWindowReady())
+        {
+            RaylibLog.Detach();
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        SetExitKey(KeyboardKey.Null); // Esc is the game's back key, never quit
+        SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen)
+        {
+            var monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+
+        Renderer = new RaylibRenderer(log);
+        Input = new RaylibInput();
+        log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, {Rlgl.GetVersion()}");
+    }
+
+    public DesktopOptions Options { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>
+    /// Runs frames until the window closes or <paramref name="frames"/> have run, each <see cref="World.Tick"/> given
+    /// the real time since the last. Writes <paramref name="screenshot"/> from the last frame. <paramref name="input"/>
+    /// replaces the window's mouse and keys (a bot). Returns the frames run.
+    /// </summary>
+    public long Run(World world, long? frames = null, string? screenshot = null, IInputSource? input = null)
+    {
+        world.Renderer = Renderer;
+        world.InputSource = input ?? Input;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long count = 0;
+        try
+        {
+            while (!WindowShouldClose() && (frames is not { } max || count < max))
+            {
+                if (screenshot is not null && frames is { } n && count == n - 1)
+                {
+                    Renderer.RequestScreenshot(screenshot);
+                }
+
+                var now = clock.Elapsed.TotalSeconds;
+                // The first frame has no previous one: give it one frame's worth.
+                var dt = count == 0 ? 1f / 60f : (float)(now - last);
+                last = now;
+                world.Tick(dt);
+                count++;
+            }
+
+            if (screenshot is not null && Renderer.LastScreenshot is null)
+            {
+                _log.Warning($"No screenshot written to {screenshot}: the window closed after {count} frames");
+            }
+        }
+        finally
+        {
+            world.Renderer = null;
+            world.InputSource = null;
+        }
+
+        return count;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Renderer.Dispose();
+        CloseWindow();
+        RaylibLog.Detach();
+    }
+}

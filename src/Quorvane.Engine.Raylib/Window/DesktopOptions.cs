@@ -1,0 +1,53 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Quorvane.Engine.Raylib.Window;
+
+/// <summary>How the desktop window opens and how long the loop runs.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Quorvane";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int MinWidth { get; init; } = 270;
+
+    public int MinHeight { get; init; } = 480;
+
+    public bool Fullscreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>4× multisampling: smoother edges, about 2.4× the frame time under software GL.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Write the last frame as PNG here (with <see cref="Frames"/>, or when the window closes).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The least severe raylib lines that reach the log.</summary>
+    public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
+
+    /// <summary>Parses "WxH", e.g. "540x960".</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
+               width > 0 && height > 0;
+    }
+}

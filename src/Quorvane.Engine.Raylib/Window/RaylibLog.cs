@@ -1,0 +1,48 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Quorvane.Engine.Logging;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorvane.Engine.Raylib.Window;
+
+/// <summary>Sends raylib's own lines (formatted from its C varargs) to our log.</summary>
+internal static unsafe class RaylibLog
+{
+    private static Log? s_log;
+
+    public static void Attach(Log log, TraceLogLevel level)
+    {
+        s_log = log;
+        SetTraceLogLevel(level);
+        SetTraceLogCallback(&OnTrace);
+    }
+
+    public static void Detach() => s_log = null;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnTrace(int level, sbyte* text, sbyte* args)
+    {
+        // An exception may not cross back into native code: swallow whatever formatting throws.
+        try
+        {
+            var log = s_log;
+            if (log is null)
+            {
+                return;
+            }
+
+            var message = Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var ours = (TraceLogLevel)level switch
+            {
+                TraceLogLevel.Warning => LogLevel.Warning,
+                TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+                _ => LogLevel.Information,
+            };
+            log.Write(ours, "raylib: " + message);
+        }
+        catch (Exception)
+        {
+        }
+    }
+}

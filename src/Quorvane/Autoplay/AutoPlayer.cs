@@ -1,0 +1,243 @@
+using System.Numerics;
+using Quorvane.Common;
+using Quorvane.Content;
+using Quorvane.Engine;
+using Quorvane.Engine.Input;
+using Quorvane.Engine.UI;
+using Quorvane.Gameplay;
+using Quorvane.UI;
+
+namespace Quorvane.Autoplay;
+
+/// <summary>
+/// A bot that plays through the pointer, as a player would: it drags the tower so a gap comes under the ball, and
+/// presses the panels' controls to go on (restart after a loss, next level once the coins are paid).
+/// </summary>
+public sealed class AutoPlayer : IInputSource
+{
+    private const float CanvasWidth = 1080f;
+    private const float SafeMargin = 7f;
+
+    private readonly World _world;
+    private readonly Queue<(bool Down, bool Held, bool Up, Vector2 At)> _script = new();
+    private readonly char[] _slots = new char[RingLayout.SlotCount];
+    private int _cooldown;
+
+    public AutoPlayer(World world) => _world = world;
+
+    public bool HasFocus => true;
+
+    /// <summary>Drags made and buttons pressed so far.</summary>
+    public int Gestures { get; private set; }
+
+    public void Poll(PointerInput pointer)
+    {
+        if (_script.Count == 0)
+        {
+            Plan();
+        }
+
+        if (_script.Count > 0)
+        {
+            var (down, held, up, at) = _script.Dequeue();
+            pointer.Set(down, held, up, at);
+        }
+        else
+        {
+            pointer.Set(false, false, false, pointer.Position);
+        }
+    }
+
+    private void Plan()
+    {
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+
+        var ui = UIManager.instance;
+        if (!GameObject.Alive(ui))
+        {
+            return;
+        }
+
+        if (ui!.allPanels[(int)DisplayPanel.LevelCompletePanel].ActiveInHierarchy)
+        {
+            if (!ui.LevelCoinsPending)
+            {
+                Press(SceneNames.NextLevelButton);
+            }
+
+            return;
+        }
+
+        if (ui.allPanels[(int)DisplayPanel.GameOverPanel].ActiveInHierarchy)
+        {
+            Press(SceneNames.RestartButton);
+            return;
+        }
+
+        Steer(ui);
+    }
+
+    private void Steer(UIManager ui)
+    {
+        var tower = ui.steber;
+        var ball = Platfroms.ball;
+        if (!GameObject.Alive(ball) || !GameObject.Alive(tower) || !tower.inputStatus)
+        {
+            return;
+        }
+
+        var b = ball!.Transform.Position;
+        if (!tower.isStart)
+        {
+            Drag(0);
+            return;
+        }
+
+        var next = NextRingBelow(tower, b.Y, out var nearBand);
+        if (next is null || nearBand)
+        {
+            return;
+        }
+
+        ReadSlots(next);
+        var ballAngle = MathF.Atan2(-b.Z, b.X) * MathUtil.Rad2Deg;
+        var local = Wrap(ballAngle - MathUtil.YawOf(next.Transform.Rotation));
+        if (IsSafe(local))
+        {
+            return;
+        }
+
+        var target = NearestGapCentre(local);
+        if (target is not { } t)
+        {
+            return;
+        }
+
+        // Raising the ball's angle in the ring means turning the tower the other way.
+        var needed = Signed(t - local);
+        Drag(needed);
+    }
+
+    private Platfroms? NextRingBelow(Steber tower, float ballY, out bool nearBand)
+    {
+        nearBand = false;
+        Platfroms? best = null;
+        var bestY = float.NegativeInfinity;
+        foreach (var child in tower.Transform.Children)
+        {
+            var ring = child.GameObject.GetComponent<Platfroms>();
+            if (ring is null || ring.isDestory)
+            {
+                continue;
+            }
+
+            var y = child.Position.Y;
+            if (MathF.Abs(ballY - y) < Tuning.RingThickness / 2 + Tuning.BallRadius * Tuning.BallScale + 0.35f)
+            {
+                nearBand = true;
+            }
+
+            if (y < ballY && y > bestY)
+            {
+                best = ring;
+                bestY = y;
+            }
+        }
+
+        return best;
+    }
+
+    private void ReadSlots(Platfroms ring)
+    {
+        Array.Fill(_slots, '_');
+        foreach (var child in ring.Transform.Children)
+        {
+            var yaw = Wrap(MathUtil.YawOf(child.LocalRotation));
+            var slot = (int)(yaw / RingLayout.SlotDegrees) % RingLayout.SlotCount;
+            _slots[slot] = child.GameObject.CompareTag(Tags.Ground) ? 'G' : 'H';
+        }
+    }
+
+    private bool IsSafe(float local)
+    {
+        var slot = (int)(local / RingLayout.SlotDegrees) % RingLayout.SlotCount;
+        if (_slots[slot] != '_')
+        {
+            return false;
+        }
+
+        var offset = local - slot * RingLayout.SlotDegrees;
+        var leftOpen = _slots[(slot + RingLayout.SlotCount - 1) % RingLayout.SlotCount] == '_';
+        var rightOpen = _slots[(slot + 1) % RingLayout.SlotCount] == '_';
+        return (leftOpen || offset > SafeMargin) && (rightOpen || offset < RingLayout.SlotDegrees - SafeMargin);
+    }
+
+    private float? NearestGapCentre(float local)
+    {
+        float? best = null;
+        for (var s = 0; s < RingLayout.SlotCount; s++)
+        {
+            if (_slots[s] != '_')
+            {
+                continue;
+            }
+
+            var centre = (s + 0.5f) * RingLayout.SlotDegrees;
+            if (best is null || MathF.Abs(Signed(centre - local)) < MathF.Abs(Signed(best.Value - local)))
+            {
+                best = centre;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A drag that turns the tower so the ball's angle in the ring grows by <paramref name="degrees"/>.</summary>
+    private void Drag(float degrees)
+    {
+        var speed = UIManager.instance!.steber.speed;
+        var dx = speed == 0 ? 0 : degrees / speed * CanvasWidth;
+        dx = Math.Clamp(dx, -CanvasWidth * 0.45f, CanvasWidth * 0.45f);
+        var from = new Vector2(CanvasWidth / 2, 1500);
+        var to = from + new Vector2(dx, 0);
+        _script.Enqueue((true, true, false, from));
+        _script.Enqueue((false, true, false, to));
+        _script.Enqueue((false, true, false, to));
+        _script.Enqueue((false, false, true, to));
+        Gestures++;
+    }
+
+    private void Press(string buttonName)
+    {
+        var button = _world.Find(buttonName);
+        var rect = button?.GetComponent<RectTransform>();
+        if (rect is null || button!.GetComponent<Button>() is not { IsInteractable: true })
+        {
+            return;
+        }
+
+        var r = rect.GetCanvasRect();
+        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        _script.Enqueue((true, true, false, at));
+        _script.Enqueue((false, true, false, at));
+        _script.Enqueue((false, false, true, at));
+        _cooldown = 20;
+        Gestures++;
+    }
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        return degrees < 0 ? degrees + 360f : degrees;
+    }
+
+    private static float Signed(float degrees)
+    {
+        degrees = Wrap(degrees);
+        return degrees > 180 ? degrees - 360 : degrees;
+    }
+}

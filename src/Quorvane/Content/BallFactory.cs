@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quorvane.Common;
+using Quorvane.Engine;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Rendering;
+using Quorvane.Gameplay;
+
+namespace Quorvane.Content;
+
+/// <summary>Makes the ball template of a skin: body, collider, look, splash, burst and both trails.</summary>
+public static class BallFactory
+{
+    public static GameObject Template(BallSkins.Skin skin)
+    {
+        var root = GameObject.CreateTemplate("Ball");
+        root.Tag = Tags.Player;
+        root.Transform.LocalScale = new Vector3(Tuning.BallScale);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = true;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.IgnoreScale = true;
+        collider.Radius = Tuning.BallRadius * Tuning.BallScale;
+
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = ContentMeshes.Ball(skin.Pattern);
+        renderer.SharedMaterial = new Material("Ball", ShaderKind.Lit, Color.White);
+
+        // The shadow itself is never drawn; the splash marks copied from it are.
+        var shadow = root.CreateChild("Shadow");
+        shadow.Transform.LocalRotation = Quaternion.Identity;
+        var sprite = shadow.AddComponent<SpriteRenderer>();
+        sprite.Shape = DecalShape.Splash;
+        sprite.Size = new Vector2(1.15f, 1.15f);
+        sprite.Enabled = false;
+
+        var burst = root.CreateChild("Burst").AddComponent<ParticleSystem>();
+        burst.BurstCount = 12;
+        burst.MinSpeed = 2.2f;
+        burst.MaxSpeed = 4.5f;
+        burst.Spread = 75f;
+        burst.StartSize = 0.13f;
+        burst.EndSize = 0f;
+        burst.MinLifetime = 0.3f;
+        burst.MaxLifetime = 0.55f;
+        burst.Gravity = new Vector3(0, -14f, 0);
+        burst.SharedMaterial = new Material("Burst", ShaderKind.Unlit, Color.White);
+
+        var power = root.CreateChild("PowerTrail");
+        var fire = power.AddComponent<ParticleSystem>();
+        fire.Looping = true;
+        fire.PlayOnEnable = true;
+        fire.EmissionRate = 70f;
+        fire.BurstCount = 0;
+        fire.Direction = Vector3.UnitY;
+        fire.Spread = 25f;
+        fire.MinSpeed = 1.5f;
+        fire.MaxSpeed = 3.5f;
+        fire.StartSize = 0.32f;
+        fire.EndSize = 0f;
+        fire.MinLifetime = 0.25f;
+        fire.MaxLifetime = 0.45f;
+        fire.Gravity = Vector3.Zero;
+        fire.FadeOut = true;
+        fire.ShapeRadius = 0.2f;
+        fire.Shape = ParticleShape.Quad;
+        fire.SharedMaterial = new Material("PowerTrail", ShaderKind.Transparent, Color.White);
+        var powerRibbon = power.AddComponent<TrailRenderer>();
+        powerRibbon.Time = 0.3f;
+        powerRibbon.Width = 0.62f;
+        powerRibbon.SharedMaterial = new Material("PowerRibbon", ShaderKind.Transparent, new Color(1, 0.55f, 0.2f, 0.9f));
+        power.SetActive(false);
+
+        var trail = root.CreateChild("Trail").AddComponent<TrailRenderer>();
+        trail.Time = 0.22f;
+        trail.Width = 0.34f;
+        trail.EndWidth = 0f;
+        trail.SharedMaterial = new Material("Trail", ShaderKind.Transparent, Color.White);
+
+        var ball = root.AddComponent<Ball>();
+        ball.bouncyness = Tuning.Bounce;
+        ball.minVelocity = Tuning.FallCap;
+        ball.shadowDuration = 2;
+        ball.ballShadow = shadow;
+        ball.ballEffect = burst;
+        ball.trailFX = power;
+        ball.trailRenderer = trail;
+        return root;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Quorvane.Engine;
+using Quorvane.Engine.Rendering;
+
+namespace Quorvane.Content;
+
+/// <summary>The procedural meshes of the game, made once per process and shared by every scene load.</summary>
+public static class ContentMeshes
+{
+    private static readonly Lazy<Mesh> SegmentMesh = new(() =>
+        MeshFactory.Sector(Tuning.RingInnerRadius, Tuning.RingOuterRadius, -RingLayout.SlotDegrees / 2, RingLayout.SlotDegrees / 2, Tuning.RingThickness, Tuning.RingBevel, 0.5f));
+
+    private static readonly Lazy<Mesh> PoleMesh = new(() => MeshFactory.Cylinder(Tuning.PoleRadius, 2f, 48));
+
+    private static readonly Lazy<Mesh> GoalMesh = new(() => MeshFactory.Disc(Tuning.RingOuterRadius, Tuning.RingThickness, 72, 0.1f));
+
+    private static readonly Lazy<Mesh> PlainBall = new(() => MeshFactory.Sphere(Tuning.BallRadius, 20, 28));
+
+    private static readonly Dictionary<BallPattern, Mesh> Patterned = new();
+
+    /// <summary>One 30° ring segment centred on the local +x axis.</summary>
+    public static Mesh Segment => SegmentMesh.Value;
+
+    /// <summary>The pole: two units tall at scale 1, centred on its origin.</summary>
+    public static Mesh Pole => PoleMesh.Value;
+
+    public static Mesh Goal => GoalMesh.Value;
+
+    /// <summary>A ball whose black details are baked into its vertex colours, so any tint leaves them black.</summary>
+    public static Mesh Ball(BallPattern pattern)
+    {
+        if (pattern == BallPattern.Plain)
+        {
+            return PlainBall.Value;
+        }
+
+        lock (Patterned)
+        {
+            if (!Patterned.TryGetValue(pattern, out var mesh))
+            {
+                mesh = Paint(MeshFactory.Sphere(Tuning.BallRadius, 28, 36), pattern);
+                Patterned[pattern] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    private static Mesh Paint(Mesh sphere, BallPattern pattern)
+    {
+        var vertices = sphere.Vertices.ToArray();
+        var normals = sphere.Normals.ToArray();
+        var colors = new Color[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            colors[i] = BallPatterns.IsBlack(pattern, Vector3.Normalize(normals[i])) ? Color.Black : Color.White;
+        }
+
+        var mesh = new Mesh($"Ball {pattern}");
+        mesh.SetData(vertices, normals, sphere.Indices.ToArray(), colors);
+        return mesh;
+    }
+}

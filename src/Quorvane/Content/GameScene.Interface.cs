@@ -1,0 +1,264 @@
+using System.Numerics;
+using Quorvane.Audio;
+using Quorvane.Engine;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.UI;
+using Quorvane.Gameplay;
+using Quorvane.Shop;
+using Quorvane.UI;
+
+namespace Quorvane.Content;
+
+/// <summary>The interface of the game scene: the play HUD, the four panels, the toast.</summary>
+public static partial class GameScene
+{
+    private static readonly Vector2 TopLeft = new(0, 0);
+    private static readonly Vector2 TopCenter = new(0.5f, 0);
+    private static readonly Vector2 TopRight = new(1, 0);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomCenter = new(0.5f, 1);
+    private static readonly Vector2 BottomLeft = new(0, 1);
+
+    internal sealed record InterfaceParts(GameObject UnlockButton, Label UnlockPrice);
+
+    private static InterfaceParts BuildInterface(World world, Steber tower, Material platform, Material enemy, Material pole, Material sky, SoundManager sound)
+    {
+        UiFactory.CreateEventSystem(world);
+        var canvas = UiFactory.CreateCanvas(world, SceneNames.Interface);
+        var root = canvas.GameObject;
+        root.AddComponent<RectTransform>().Stretch();
+
+        var uiObject = world.CreateObject("UIManager");
+        var ui = uiObject.AddComponent<UIManager>();
+        ui.themes = ThemeBook.Create();
+        ui.platformMaterial = platform;
+        ui.enemyMaterial = enemy;
+        ui.steberMaterial = pole;
+        ui.skyBoxMaterial = sky;
+        ui.steber = tower;
+
+        BuildHud(root, ui);
+        var home = BuildHome(root, ui, sound);
+        var (shopPanel, unlock, price) = BuildShop(root, ui);
+        var gameOver = BuildGameOver(root, ui);
+        var complete = BuildLevelComplete(root, ui);
+        ui.allPanels = new List<GameObject> { home, shopPanel, gameOver, complete };
+        ui.messageBox = BuildToast(root);
+        shopPanel.SetActive(false);
+        gameOver.SetActive(false);
+        complete.SetActive(false);
+        return new InterfaceParts(unlock, price);
+    }
+
+    private static void BuildHud(GameObject root, UIManager ui)
+    {
+        var hud = UiFactory.CreateStretched(root, "Hud").GameObject;
+
+        // The level bar: current level, progress toward the goal, next level.
+        var bar = UiFactory.CreateElement(hud, "LevelBar", TopCenter, new Vector2(0, 70), new Vector2(760, 110)).GameObject;
+        var back = UiFactory.CreateImage(bar, "BarBack", Center, Vector2.Zero, new Vector2(520, 34), Palette.BarBack, Sprite.Pill);
+        back.RaycastTarget = false;
+        var fill = UiFactory.CreateImage(bar, "BarFill", Center, Vector2.Zero, new Vector2(520, 34), Color.White, Sprite.Pill);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        ui.progressFilImaeg = fill;
+        ui.curentLevelText = LevelBadge(bar, "CurrentLevel", new Vector2(0, 0.5f), Palette.Accent);
+        ui.nextLevelText = LevelBadge(bar, "NextLevel", new Vector2(1, 0.5f), Palette.CardLight);
+
+        ui.scoreText = UiFactory.CreateLabel(hud, "Score", "0", 150, TopCenter, new Vector2(0, 200), new Vector2(700, 170));
+        ui.scoreText.Effect = TextEffect.Outline;
+    }
+
+    private static Label LevelBadge(GameObject bar, string name, Vector2 anchor, Color color)
+    {
+        var badge = UiFactory.CreateImage(bar, name, anchor, Vector2.Zero, new Vector2(110, 110), color, Sprite.Circle);
+        badge.RaycastTarget = false;
+        var label = UiFactory.CreateLabel(badge.GameObject, name + "Text", "1", 54, Center, Vector2.Zero, new Vector2(110, 110));
+        return label;
+    }
+
+    private static GameObject BuildHome(GameObject root, UIManager ui, SoundManager sound)
+    {
+        var home = UiFactory.CreateStretched(root, SceneNames.HomePanel).GameObject;
+
+        var best = UiFactory.CreateLabel(home, "BestCaption", "BEST", 40, TopCenter, new Vector2(0, 380), new Vector2(400, 50));
+        best.Color = new Color(1, 1, 1, 0.8f);
+        ui.bestScoreText = UiFactory.CreateLabel(home, "BestScore", "0", 64, TopCenter, new Vector2(0, 428), new Vector2(400, 80));
+
+        var coins = UiFactory.CreateImage(home, "Coins", TopRight, new Vector2(-36, 190), new Vector2(230, 84), Palette.Dim, Sprite.Pill);
+        coins.RaycastTarget = false;
+        var coinIcon = UiFactory.CreateImage(coins.GameObject, "CoinIcon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(60, 60), Palette.Coin, Sprite.Icon(SpriteKind.Coin));
+        coinIcon.RaycastTarget = false;
+        ui.coinText = UiFactory.CreateLabel(coins.GameObject, "CoinText", "0", 48, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, 70));
+        ui.coinText.Alignment = TextAlignment.MiddleRight;
+
+        // The start hint: the first drag starts the run.
+        var hint = UiFactory.CreateElement(home, "StartHint", BottomCenter, new Vector2(0, -300), new Vector2(760, 200)).GameObject;
+        var arrows = UiFactory.CreateImage(hint, "Arrows", TopCenter, Vector2.Zero, new Vector2(420, 90), Color.White, Sprite.FromShapes("drag", new[]
+        {
+            SpriteShape.Triangle(new(0.0f, 0.5f), new(0.14f, 0.15f), new(0.14f, 0.85f)),
+            SpriteShape.Triangle(new(1.0f, 0.5f), new(0.86f, 0.15f), new(0.86f, 0.85f)),
+            SpriteShape.RoundedRect(0.18f, 0.42f, 0.64f, 0.16f, 0.08f).WithOpacity(0.75f),
+        }, preserveAspect: false));
+        arrows.RaycastTarget = false;
+        arrows.GameObject.AddComponent<UiAnimation>().Amplitude = 0.07f;
+        var text = UiFactory.CreateLabel(hint, "HintText", "DRAG TO PLAY", 64, BottomCenter, Vector2.Zero, new Vector2(760, 90));
+        text.Effect = TextEffect.Outline;
+
+        // Shop and theme on the left, the three switches on the right.
+        RoundButton(home, SceneNames.ShopButton, BottomLeft, new Vector2(60, -80), SpriteKind.Cart, Palette.Accent, ui.ShopButton);
+        RoundButton(home, SceneNames.ThemeButton, BottomLeft, new Vector2(60, -230), SpriteKind.Palette, Palette.Pink, () => ui.NextTemeButton("+"));
+        sound.musicButton = RoundButton(home, SceneNames.MusicButton, new Vector2(1, 1), new Vector2(-60, -380), SpriteKind.MusicNote, Palette.Dim, sound.SetMusic);
+        sound.soundButton = RoundButton(home, SceneNames.SoundButton, new Vector2(1, 1), new Vector2(-60, -230), SpriteKind.Speaker, Palette.Dim, null);
+        sound.vaibrateButton = RoundButton(home, SceneNames.VibrateButton, new Vector2(1, 1), new Vector2(-60, -80), SpriteKind.Vibrate, Palette.Dim, null);
+        sound.musicToggleSprite = new[] { Crossed(SpriteKind.MusicNote), Sprite.Icon(SpriteKind.MusicNote) };
+        sound.soundToggleSprite = new[] { Sprite.Icon(SpriteKind.SpeakerOff), Sprite.Icon(SpriteKind.Speaker) };
+        sound.vaibrateToggleSprite = new[] { Crossed(SpriteKind.Vibrate), Sprite.Icon(SpriteKind.Vibrate) };
+        return home;
+    }
+
+    /// <summary>A round button whose own image shows the switch picture.</summary>
+    private static Button RoundButton(GameObject parent, string name, Vector2 anchor, Vector2 position, SpriteKind icon, Color color, Action? onClick)
+    {
+        var backing = UiFactory.CreateImage(parent, name + "Back", anchor, position, new Vector2(120, 120), color, Sprite.Circle);
+        backing.RaycastTarget = false;
+        var button = UiFactory.CreateButton(backing.GameObject, name, Center, Vector2.Zero, new Vector2(72, 72), Color.White, Sprite.Icon(icon), onClick);
+        return button;
+    }
+
+    private static Sprite Crossed(SpriteKind icon)
+    {
+        var shapes = new List<SpriteShape>(Sprite.Icon(icon).Shapes.Select(s => s.WithOpacity(0.55f)))
+        {
+            SpriteShape.Line(new(0.12f, 0.88f), new(0.88f, 0.12f), 0.09f),
+        };
+        return Sprite.FromShapes(icon + "-off", shapes);
+    }
+
+    private static (GameObject Panel, GameObject Unlock, Label Price) BuildShop(GameObject root, UIManager ui)
+    {
+        var panel = UiFactory.CreateStretched(root, SceneNames.ShopPanel).GameObject;
+        UiFactory.CreateImage(panel, "Dim", Center, Vector2.Zero, new Vector2(1080, 1920), Palette.Dim);
+        var card = UiFactory.CreateImage(panel, "Card", Center, new Vector2(0, 40), new Vector2(940, 1380), Palette.Card, Sprite.RoundedRectangle(56)).GameObject;
+        var title = UiFactory.CreateLabel(card, "Title", "BALLS", 80, TopCenter, new Vector2(0, 50), new Vector2(600, 100));
+        title.Effect = TextEffect.Outline;
+        var close = UiFactory.CreateButton(card, SceneNames.CloseShopButton, TopRight, new Vector2(-40, 40), new Vector2(100, 100), Palette.Pink, Sprite.Circle, ui.CloseShopButton);
+        UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
+
+        var grid = UiFactory.CreateElement(card, "Grid", TopCenter, new Vector2(0, 200), new Vector2(840, 840)).GameObject;
+        for (var i = 0; i < BallSkins.All.Length; i++)
+        {
+            var skin = BallSkins.All[i];
+            var cell = BallSkins.GridCell(i, 4, 190, 26);
+            var item = UiFactory.CreateButton(grid, skin.ItemName, TopCenter, cell, new Vector2(190, 190), Color.White, Sprite.RoundedRectangle(36));
+            var picture = UiFactory.CreateImage(item.GameObject, "Picture", Center, Vector2.Zero, new Vector2(140, 140), ThemeBook.Hex("#ffb21e"), BallSkins.Picture(skin.Pattern));
+            picture.RaycastTarget = false;
+            var outline = item.GameObject.AddComponent<Outline>();
+            outline.Color = Palette.Accent;
+            outline.Distance = new Vector2(10, 10);
+            outline.Enabled = false;
+            item.GameObject.AddComponent<ItemButton>().num = i;
+        }
+
+        var unlock = UiFactory.CreateButton(card, SceneNames.UnlockButton, BottomCenter, new Vector2(-200, -70), new Vector2(400, 150), Palette.Green, Sprite.RoundedRectangle(44));
+        var unlockCaption = UiFactory.CreateLabel(unlock.GameObject, "Caption", "UNLOCK", 44, TopCenter, new Vector2(0, 16), new Vector2(360, 56));
+        unlockCaption.RaycastTarget = false;
+        var coin = UiFactory.CreateImage(unlock.GameObject, "Coin", BottomCenter, new Vector2(-70, -18), new Vector2(54, 54), Palette.Coin, Sprite.Icon(SpriteKind.Coin));
+        coin.RaycastTarget = false;
+        var price = UiFactory.CreateLabel(unlock.GameObject, "Price", "100", 48, BottomCenter, new Vector2(30, -14), new Vector2(180, 62));
+
+        var video = UiFactory.CreateButton(card, SceneNames.VideoButton, BottomCenter, new Vector2(220, -70), new Vector2(360, 150), Palette.Blue, Sprite.RoundedRectangle(44));
+        UiFactory.CreateImage(video.GameObject, "Icon", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(80, 80), Color.White, Sprite.Icon(SpriteKind.Video)).RaycastTarget = false;
+        UiFactory.CreateLabel(video.GameObject, "Caption", "+500", 56, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 80)).Alignment = TextAlignment.MiddleRight;
+
+        unlock.OnClick.AddListener(() => ShopManager.I.UnlockButton());
+        video.OnClick.AddListener(() => ShopManager.I.WatchVideoGetCoinButton());
+        return (panel, unlock.GameObject, price);
+    }
+
+    private static GameObject BuildGameOver(GameObject root, UIManager ui)
+    {
+        var panel = UiFactory.CreateStretched(root, SceneNames.GameOverPanel).GameObject;
+        UiFactory.CreateImage(panel, "Dim", Center, Vector2.Zero, new Vector2(1080, 1920), Palette.Dim);
+        var title = UiFactory.CreateLabel(panel, "Title", "<color=#ff6b81>OOPS!</color>", 120, TopCenter, new Vector2(0, 420), new Vector2(900, 160));
+        title.Effect = TextEffect.Outline;
+        ui.gameOverPercentangeText = UiFactory.CreateLabel(panel, "Percentage", "Completed 0%", 72, TopCenter, new Vector2(0, 580), new Vector2(900, 100));
+
+        var revive = UiFactory.CreateElement(panel, "Revive", Center, new Vector2(0, 60), new Vector2(300, 300)).GameObject;
+        var ring = UiFactory.CreateImage(revive, "RingBack", Center, Vector2.Zero, new Vector2(300, 300), Palette.CardLight, Sprite.Ring(0.12f));
+        ring.RaycastTarget = false;
+        var timer = UiFactory.CreateImage(revive, "Timer", Center, Vector2.Zero, new Vector2(300, 300), Palette.Accent, Sprite.Ring(0.12f));
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillOrigin = FillOrigin.Top;
+        timer.RaycastTarget = false;
+        var reviveButton = UiFactory.CreateButton(revive, SceneNames.ReviveButton, Center, Vector2.Zero, new Vector2(220, 220), Palette.Green, Sprite.Circle);
+        UiFactory.CreateIcon(reviveButton.GameObject, "Icon", SpriteKind.Video, Color.White, 0.42f);
+        UiFactory.CreateLabel(revive, "Caption", "REVIVE", 48, BottomCenter, new Vector2(0, 80), new Vector2(300, 60));
+        var pulse = reviveButton.GameObject.AddComponent<UiAnimation>();
+        pulse.PlayOnEnable = false;
+
+        var restart = UiFactory.CreateButton(panel, SceneNames.RestartButton, BottomCenter, new Vector2(0, -380), new Vector2(560, 150), Palette.Accent, Sprite.Pill, ui.RestartButton);
+        UiFactory.CreateLabel(restart.GameObject, "Caption", "TRY AGAIN", 60, Center, Vector2.Zero, new Vector2(520, 120)).RaycastTarget = false;
+
+        var over = panel.AddComponent<GameOverPanel>();
+        over.timerButton = timer;
+        over.restartButton = restart.GameObject;
+        over.reviveButton_Aim = pulse;
+        reviveButton.OnClick.AddListener(over.ReviveButton);
+        return panel;
+    }
+
+    private static GameObject BuildLevelComplete(GameObject root, UIManager ui)
+    {
+        var panel = UiFactory.CreateStretched(root, SceneNames.LevelCompletePanel).GameObject;
+        UiFactory.CreateImage(panel, "Dim", Center, Vector2.Zero, new Vector2(1080, 1920), Palette.Dim);
+        ui.levelCompleteHaderText = UiFactory.CreateLabel(panel, "Heading", "Level 1\n Completed", 104, TopCenter, new Vector2(0, 380), new Vector2(960, 260));
+        ui.levelCompleteHaderText.Effect = TextEffect.Outline;
+
+        var card = UiFactory.CreateImage(panel, "Card", Center, new Vector2(0, 40), new Vector2(760, 420), Palette.Card, Sprite.RoundedRectangle(50)).GameObject;
+        UiFactory.CreateLabel(card, "ScoreCaption", "SCORE", 40, TopCenter, new Vector2(-180, 40), new Vector2(300, 50)).Color = new Color(1, 1, 1, 0.7f);
+        ui.levelCompleteScoreText = UiFactory.CreateLabel(card, "Score", "0", 84, TopCenter, new Vector2(-180, 90), new Vector2(300, 100));
+        UiFactory.CreateLabel(card, "BestCaption", "BEST", 40, TopCenter, new Vector2(180, 40), new Vector2(300, 50)).Color = new Color(1, 1, 1, 0.7f);
+        ui.levelCompleteBestScoreText = UiFactory.CreateLabel(card, "Best", "0", 84, TopCenter, new Vector2(180, 90), new Vector2(300, 100));
+
+        var coins = UiFactory.CreateImage(card, "Coins", BottomCenter, new Vector2(0, -40), new Vector2(340, 110), Palette.Dim, Sprite.Pill).GameObject;
+        var target = UiFactory.CreateImage(coins, "CoinTarget", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(80, 80), Palette.Coin, Sprite.Icon(SpriteKind.Coin));
+        target.RaycastTarget = false;
+        ui.target = target.GameObject;
+        ui.levelCompleteCoinText = UiFactory.CreateLabel(coins, "CoinText", "0", 60, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 90));
+        ui.levelCompleteCoinText.Alignment = TextAlignment.MiddleRight;
+
+        // Ten coins wait in the middle; the effect spreads them out, then flies them to the counter.
+        var holder = UiFactory.CreateElement(panel, "FlyingCoins", Center, new Vector2(0, 40), new Vector2(10, 10)).GameObject;
+        var spread = new Vector2[10];
+        for (var k = 0; k < 10; k++)
+        {
+            var coin = UiFactory.CreateImage(holder, "Coin" + k, Center, Vector2.Zero, new Vector2(84, 84), Palette.Coin, Sprite.Icon(SpriteKind.Coin));
+            coin.RaycastTarget = false;
+            coin.GameObject.SetActive(false);
+            var angle = k * 36f * MathUtil.Deg2Rad;
+            spread[k] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (150 + 40 * (k % 3));
+        }
+
+        ui.parentObj = holder;
+        ui.coinRandomPos = spread;
+
+        var next = UiFactory.CreateButton(panel, SceneNames.NextLevelButton, BottomCenter, new Vector2(0, -380), new Vector2(600, 160), Palette.Green, Sprite.Pill, ui.RestartButton);
+        UiFactory.CreateLabel(next.GameObject, "Caption", "NEXT LEVEL", 64, Center, Vector2.Zero, new Vector2(560, 120)).RaycastTarget = false;
+        next.GameObject.AddComponent<UiAnimation>().Amplitude = 0.04f;
+        return panel;
+    }
+
+    private static Message BuildToast(GameObject root)
+    {
+        var holder = UiFactory.CreateElement(root, "Toast", Center, new Vector2(0, 0), new Vector2(10, 10)).GameObject;
+        var box = UiFactory.CreateImage(holder, "MessageBox", Center, Vector2.Zero, new Vector2(820, 150), Palette.Toast, Sprite.RoundedRectangle(40));
+        box.RaycastTarget = false;
+        var text = UiFactory.CreateLabel(box.GameObject, "MessageText", "", 52, Center, Vector2.Zero, new Vector2(780, 130));
+        var message = holder.AddComponent<Message>();
+        message.messageBox = box.GameObject;
+        message.messageText = text;
+        return message;
+    }
+}

@@ -1,0 +1,39 @@
+using Quorvane.Engine.Physics;
+
+namespace Quorvane.Engine.Tests.Physics;
+
+/// <summary>One callback as its receiver saw it.</summary>
+public readonly record struct ContactEvent(string Kind, Collider Other, ContactPoint Contact, long Frame);
+
+/// <summary>Writes down every collision and trigger callback its object receives.</summary>
+public sealed class ContactLog : Behaviour
+{
+    public readonly List<ContactEvent> Events = new();
+
+    public Action<Collision>? Entered;
+
+    public int Count(string kind)
+    {
+        var n = 0;
+        foreach (var e in Events)
+        {
+            n += e.Kind == kind ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    public ContactEvent First(string kind) => Events.First(e => e.Kind == kind);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Events.Add(new ContactEvent("enter", collision.Collider, collision.GetContact(0), World!.Time.FrameCount));
+        Entered?.Invoke(collision);
+    }
+
+    protected override void OnCollisionExit(Collision collision) =>
+        Events.Add(new ContactEvent("exit", collision.Collider, collision.GetContact(0), World!.Time.FrameCount));
+
+    protected override void OnTriggerEnter(Collider other) =>
+        Events.Add(new ContactEvent("trigger", other, default, World!.Time.FrameCount));
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Quorvane.Engine.Rendering;
+
+namespace Quorvane.Engine.Tests.Rendering;
+
+public sealed class RenderQueueTests
+{
+    private static readonly Material Plain = new("Plain", ShaderKind.Lit, new Color(0.4f, 0.5f, 0.95f));
+    private static readonly Material Hazard = new("Hazard", ShaderKind.Lit, new Color(0.9f, 0.12f, 0.18f));
+
+    private static int CommandsAt(RenderQueue queue, float y)
+    {
+        var n = 0;
+        foreach (var c in queue.Opaque)
+        {
+            if (MathF.Abs(c.World.M42 - y) < 1e-3f)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    [Fact]
+    public void A_whole_ring_draws_once_per_material_and_a_broken_one_segment_by_segment()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 2f);
+        var segment = RenderFixture.Segment();
+        var ring = RenderFixture.AddRing(world, 0f, segment, Plain, Hazard, 2, 3);
+        var queue = new RenderQueue();
+
+        queue.Build(world);
+        Assert.Equal(2, queue.Opaque.Length);
+        Assert.Contains(queue.Opaque.ToArray(), c => c.Material == Hazard);
+        Assert.Equal(10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+
+        // The tower turning moves the ring, not its segments against it: still merged.
+        ring.Transform.Rotation = MathUtil.Yaw(40);
+        queue.Build(world);
+        Assert.Equal(2, queue.Opaque.Length);
+
+        // Breaking: one segment flies off. Every segment draws on its own, at its own place.
+        var flying = ring.Transform.GetChild(4);
+        flying.LocalPosition += new Vector3(0.5f, 0.2f, 0);
+        queue.Build(world);
+        Assert.Equal(10, queue.Opaque.Length);
+        Assert.False(ring.GetComponent<MeshBatch>()!.IsMerged);
+        Assert.Contains(queue.Opaque.ToArray(), c => c.Mesh == segment && MathF.Abs(c.World.M42 - 0.2f) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_ring_that_stays_still_after_a_change_is_merged_again_but_a_flying_one_never()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 2f);
+        var ring = RenderFixture.AddRing(world, 0f, RenderFixture.Segment(), Plain, Hazard);
+        var batch = ring.GetComponent<MeshBatch>()!;
+        var queue = new RenderQueue();
+        queue.Build(world);
+
+        // A segment is recoloured by swapping its material, and then left alone.
+        ring.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.SharedMaterial = Hazard;
+        for (var i = 0; i < MeshBatch.RebuildAfterStableFrames + 1; i++)
+        {
+            queue.Build(world);
+        }
+
+        Assert.True(batch.IsMerged);
+        Assert.Equal(2, batch.BuildCount);
+        Assert.Equal(2, queue.Opaque.Length);
+
+        // Segments that keep moving stay on their own.
+        for (var i = 0; i < 3 * MeshBatch.RebuildAfterStableFrames; i++)
+        {
+            ring.Transform.GetChild(1).LocalPosition += new Vector3(0, -0.05f, 0);
+            queue.Build(world);
+        }
+
+        Assert.False(batch.IsMerged);
+        Assert.Equal(2, batch.BuildCount);
+        Assert.Equal(10, queue.Opaque.Length);
+    }
+
+    [Fact]
+    public void Hidden_segments_and_inactive_rings_are_not_drawn()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 2f);
+        var segment = RenderFixture.Segment();
+        var ring = RenderFixture.AddRing(world, 0f, segment, Plain, Hazard);
+        var other = RenderFixture.AddRing(world, -2.5f, segment, Plain, Hazard);
+        var queue = new RenderQueue();
+
+        ring.Transform.GetChild(3).GameObject.GetComponent<MeshRenderer>()!.Enabled = false;
+        other.SetActive(false);
+        for (var i = 0; i <= MeshBatch.RebuildAfterStableFrames; i++)
+        {
+            queue.Build(world);
+        }
+
+        Assert.Equal(9 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+        Assert.Equal(0, CommandsAt(queue, -2.5f));
+    }
+
+    [Fact]
+    public void Only_rings_near_the_camera_are_drawn()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 4f, fov: 50f);
+        var segment = RenderFixture.Segment();
+        for (var i = 0; i < 50; i++)
+        {
+            RenderFixture.AddRing(world, -3f * i, segment, Plain, Hazard, i % 10);
+        }
+
+        var queue = new RenderQueue();
+        queue.Build(world);
+
+        Assert.True(CommandsAt(queue, 0f) > 0);
+        Assert.Equal(0, CommandsAt(queue, -120f));
+        Assert.InRange(queue.Opaque.Length, 4, 40);
+        Assert.True(queue.CulledCount > 30);
+    }
+
+    [Fact]
+    public void Sprites_on_segments_come_far_to_near_and_skip_the_invisible()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 3f);
+        var ring = RenderFixture.AddRing(world, 0f, RenderFixture.Segment(), Plain, Hazard);
+        SpriteRenderer Mark(float z, float alpha)
+        {
+            var go = ring.Transform.GetChild(0).GameObject.CreateChild("mark");
+            go.Transform.Position = new Vector3(0, 0.2f, z);
+            var s = go.AddComponent<SpriteRenderer>();
+            s.Color = new Color(1, 0.5f, 0, alpha);
+            s.Size = new Vector2(0.6f, 0.6f);
+            return s;
+        }
+
+        var near = Mark(2.5f, 1);
+        var far = Mark(-2.5f, 1);
+        Mark(1f, 0);
+        var queue = new RenderQueue();
+        queue.Build(world);
+
+        Assert.Equal(2, queue.Sprites.Length);
+        Assert.Same(far, queue.Sprites[0].Sprite);
+        Assert.Same(near, queue.Sprites[1].Sprite);
+        Assert.Equal(0.6f, new Vector3(queue.Sprites[1].World.M11, queue.Sprites[1].World.M12, queue.Sprites[1].World.M13).Length(), 1e-4f);
+
+        near.Alpha = 0;
+        queue.Build(world);
+        Assert.Same(far, Assert.Single(queue.Sprites.ToArray()).Sprite);
+    }
+
+    [Fact]
+    public void A_fading_material_moves_its_mesh_to_the_blended_pass()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 2f);
+        var r = world.CreateObject("ball").AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Sphere(0.4f);
+        r.SharedMaterial = new Material("Ball", ShaderKind.Lit, Color.White);
+        var queue = new RenderQueue();
+
+        queue.Build(world);
+        Assert.Equal(1, queue.Opaque.Length);
+
+        r.Material.Color = Color.White.WithAlpha(0.5f);
+        queue.Build(world);
+        Assert.Equal(0, queue.Opaque.Length);
+        Assert.Equal(1, queue.Transparent.Length);
+    }
+
+    [Fact]
+    public void Copies_of_a_ring_template_merge_on_their_own_and_leave_the_frame_when_destroyed()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 2f);
+        var segment = RenderFixture.Segment();
+        var template = GameObject.CreateTemplate("Ring");
+        template.AddComponent<MeshBatch>();
+        for (var i = 0; i < 10; i++)
+        {
+            var seg = template.CreateChild($"Segment {i}");
+            seg.Transform.LocalRotation = MathUtil.Yaw(i * 36);
+            var r = seg.AddComponent<MeshRenderer>();
+            r.Mesh = segment;
+            r.SharedMaterial = i == 5 ? Hazard : Plain;
+        }
+
+        var upper = world.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var lower = world.Instantiate(template, new Vector3(0, -2.5f, 0), Quaternion.Identity);
+        var queue = new RenderQueue();
+        queue.Build(world);
+
+        Assert.Equal(2, CommandsAt(queue, 0f));
+        Assert.Equal(2, CommandsAt(queue, -2.5f));
+
+        world.Destroy(lower);
+        world.Tick(RenderFixture.Frame);
+        queue.Build(world);
+
+        Assert.Equal(2, queue.Opaque.Length);
+        Assert.Equal(0, CommandsAt(queue, -2.5f));
+        Assert.True(upper.GetComponent<MeshBatch>()!.IsMerged);
+    }
+
+    [Fact]
+    public void Without_a_camera_nothing_is_queued()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddRing(world, 0f, RenderFixture.Segment(), Plain, Hazard);
+
+        var queue = new RenderQueue();
+
+        Assert.False(queue.Build(world));
+        Assert.Equal(0, queue.Opaque.Length);
+    }
+}
