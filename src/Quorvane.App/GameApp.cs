@@ -76,6 +76,9 @@ public static class GameApp
             world.Audio.Device = audio;
             var shake = new ScreenShake(host.Renderer);
             GameSetup.Start(world, shake);
+            var driver = world.CreateObject("ScreenShake");
+            driver.AddComponent<ShakeDriver>().Shake = shake;
+            world.DontDestroyOnLoad(driver);
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null);
             LogSummary(world);
         }

@@ -31,6 +31,7 @@ public sealed class RingFactory
         }
 
         var root = GameObject.CreateTemplate(name);
+        root.AddComponent<MeshBatch>();
         var ring = root.AddComponent<Platfroms>();
         ring.force = Tuning.BreakForce;
         ring.torque = Tuning.BreakTorque;

@@ -7,11 +7,11 @@ public static class Tuning
 {
     // The tower.
     public const float RingSpacing = 3f;
-    public const float RingInnerRadius = 0.95f;
+    public const float RingInnerRadius = 0.72f;
     public const float RingOuterRadius = 2.9f;
     public const float RingThickness = 0.42f;
     public const float RingBevel = 0.07f;
-    public const float PoleRadius = 0.55f; // at scale 1; the tower scales the pole by 1.75 across
+    public const float PoleRadius = 0.4f; // at scale 1; the tower scales the pole by 1.75 across
 
     /// <summary>Degrees per full screen width of drag: one drag across the screen is one full turn.</summary>
     public const float DragSpeed = 360f;
@@ -34,9 +34,9 @@ public static class Tuning
     public static readonly Vector3 BallStart = new(0, 1.6f, 1.95f);
 
     // The camera.
-    public const float CameraDistance = 11.5f;
-    public const float CameraOffsetY = 4.2f;
-    public const float CameraPitch = -22f;
+    public const float CameraDistance = 13f;
+    public const float CameraOffsetY = 5.2f;
+    public const float CameraPitch = -28f;
     public const float CameraFieldOfView = 52f;
     public const float CameraDamping = 0.45f;
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Quorvane.Content;
+using Quorvane.Engine;
+using Quorvane.Engine.Audio;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.UI;
+using Quorvane.Gameplay;
+using Quorvane.Platform;
+using Quorvane.UI;
+
+namespace Quorvane.Tests.Support;
+
+/// <summary>
+/// The real game, headless: the game scene built from the content, a scripted pointer, recording sound and
+/// vibration, and a store in a temporary folder. Each host starts as a fresh process would.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(int seed = 1, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, string? dataDirectory = null)
+    {
+        Host = new HeadlessHost(seed, dataDirectory: dataDirectory);
+        prepareStore?.Invoke(Host.Store);
+        World.Audio.Device = Audio;
+        GameSetup.Start(World, Vibration);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public RecordingAudioDevice Audio { get; } = new();
+
+    public RecordingVibration Vibration { get; } = new();
+
+    public UIManager Ui => UIManager.instance!;
+
+    public Steber Tower => Ui.steber;
+
+    public Ball Ball => World.FindWithTag(Common.Tags.Player)!.GetComponent<Ball>()!;
+
+    public void Frame() => Host.Frame();
+
+    public void RunFrames(int n) => Host.RunFrames(n);
+
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 20_000) => Host.RunUntil(condition, maxFrames);
+
+    /// <summary>Press at the centre of the named button, release a frame later.</summary>
+    public void Click(string objectName)
+    {
+        var target = World.Find(objectName) ?? throw new InvalidOperationException($"No active object '{objectName}'");
+        var rect = target.GetComponent<RectTransform>()!.GetCanvasRect();
+        Host.Click(rect.Center);
+    }
+
+    /// <summary>A horizontal drag across part of the screen, in canvas units.</summary>
+    public void Drag(float fromX, float toX, int frames = 10, float y = 1500) =>
+        Host.Drag(new Vector2(fromX, y), new Vector2(toX, y), frames);
+
+    public bool PanelShown(DisplayPanel panel) => Ui.allPanels[(int)panel].ActiveSelf;
+
+    public void Dispose() => Host.Dispose();
+}
