@@ -98,27 +98,56 @@ public abstract class Behaviour : Component
     {
     }
 
-    internal void InvokeAwake() => Awake();
+    // A fault in one behaviour is logged and the frame goes on, as a player would want: the game keeps running
+    // and keeps its progress rather than closing.
+    internal void InvokeAwake() => Guard(static b => b.Awake(), nameof(Awake));
 
-    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeOnEnable() => Guard(static b => b.OnEnable(), nameof(OnEnable));
 
-    internal void InvokeStart() => Start();
+    internal void InvokeStart() => Guard(static b => b.Start(), nameof(Start));
 
-    internal void InvokeUpdate() => Update();
+    internal void InvokeUpdate() => Guard(static b => b.Update(), nameof(Update));
 
-    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeLateUpdate() => Guard(static b => b.LateUpdate(), nameof(LateUpdate));
 
-    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeFixedUpdate() => Guard(static b => b.FixedUpdate(), nameof(FixedUpdate));
 
-    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDisable() => Guard(static b => b.OnDisable(), nameof(OnDisable));
 
-    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnDestroy() => Guard(static b => b.OnDestroy(), nameof(OnDestroy));
 
-    internal void InvokeCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void InvokeCollisionEnter(Collision c) => Guard(static (b, c) => b.OnCollisionEnter(c), c, nameof(OnCollisionEnter));
 
-    internal void InvokeCollisionExit(Collision c) => OnCollisionExit(c);
+    internal void InvokeCollisionExit(Collision c) => Guard(static (b, c) => b.OnCollisionExit(c), c, nameof(OnCollisionExit));
 
-    internal void InvokeTriggerEnter(Collider c) => OnTriggerEnter(c);
+    internal void InvokeTriggerEnter(Collider c) => Guard(static (b, c) => b.OnTriggerEnter(c), c, nameof(OnTriggerEnter));
 
-    internal void InvokeApplicationFocus(bool focus) => OnApplicationFocus(focus);
+    internal void InvokeApplicationFocus(bool focus) => Guard(static (b, f) => b.OnApplicationFocus(f), focus, nameof(OnApplicationFocus));
+
+    internal void ReportFault(string callback, Exception e) =>
+        GameObject.World?.Log.Error($"{GetType().Name}.{callback} on '{GameObject.Name}' failed: {e}");
+
+    private void Guard(Action<Behaviour> call, string callback)
+    {
+        try
+        {
+            call(this);
+        }
+        catch (Exception e) when (GameObject.World is { RethrowFaults: false })
+        {
+            ReportFault(callback, e);
+        }
+    }
+
+    private void Guard<T>(Action<Behaviour, T> call, T arg, string callback)
+    {
+        try
+        {
+            call(this, arg);
+        }
+        catch (Exception e) when (GameObject.World is { RethrowFaults: false })
+        {
+            ReportFault(callback, e);
+        }
+    }
 }

@@ -75,6 +75,9 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Let a fault in a behaviour escape instead of logging it (for engine tests that expect one).</summary>
+    public bool RethrowFaults { get; set; }
+
     public bool HasFocus => _hadFocus;
 
     // ---------- creation ----------

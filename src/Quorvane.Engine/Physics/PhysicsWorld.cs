@@ -43,6 +43,9 @@ public sealed class PhysicsWorld
     private bool _bodiesRemoved;
     private bool _spheresDirty = true;
 
+    /// <summary>The moving sphere's free axes (see <see cref="RigidbodyConstraints"/>).</summary>
+    private Vector3 _freedom = Vector3.One;
+
     internal PhysicsWorld(World world) => World = world;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -295,6 +298,12 @@ public sealed class PhysicsWorld
 
         var w = body.AngularVelocity + (body.PendingAngularAcceleration * dt);
         body.ClearPending();
+        if (body.Constraints != RigidbodyConstraints.None)
+        {
+            v *= body.PositionFreedom;
+            w *= body.RotationFreedom;
+        }
+
         body.Velocity = v;
         body.AngularVelocity = w;
 
@@ -325,6 +334,7 @@ public sealed class PhysicsWorld
 
         Gather(sphere, start, v, radius, dt);
 
+        _freedom = body.PositionFreedom;
         var p = start;
         Resolve(ref p, ref v, radius);
         SampleTriggers(p, radius);
@@ -367,17 +377,16 @@ public sealed class PhysicsWorld
                 }
             }
 
-            SampleTriggers(next, radius);
             if (best < 0)
             {
                 p = next;
                 timeLeft -= h;
+                SampleTriggers(p, radius);
                 continue;
             }
 
             var before = v;
-            var touch = p + ((next - p) * bestT);
-            var at = touch;
+            var at = p + ((next - p) * bestT);
             Resolve(ref at, ref v, radius);
             if (v != before)
             {
@@ -391,6 +400,9 @@ public sealed class PhysicsWorld
                 Resolve(ref p, ref v, radius);
                 timeLeft -= h;
             }
+
+            // Only where the sphere really got to: a trigger behind the face it stopped at stays untouched.
+            SampleTriggers(p, radius);
         }
 
         SampleTriggers(p, radius);
@@ -399,7 +411,7 @@ public sealed class PhysicsWorld
         body.Transform.Position = p - offset;
     }
 
-    /// <summary>The colliders the sphere can reach in this step: a cheap bound in each collider's own frame first.</summary>
+    /// <summary>The colliders the sphere can reach in this step: a cheap bound in each collider's parent frame first.</summary>
     private void Gather(SphereCollider sphere, Vector3 start, Vector3 v, float radius, float dt)
     {
         _candidateCount = 0;
@@ -485,7 +497,7 @@ public sealed class PhysicsWorld
                 if (gap < 0f)
                 {
                     // Rounding leaves a resting sphere a few ulps deep; that alone is not a new touch.
-                    p += normal * -gap;
+                    p += normal * -gap * _freedom;
                     hit = gap < -ImpactTolerance;
                     pushed = hit;
                 }
@@ -493,7 +505,7 @@ public sealed class PhysicsWorld
                 var vn = Vector3.Dot(v, normal);
                 if (vn < 0f)
                 {
-                    v -= normal * vn;
+                    v = (v - (normal * vn)) * _freedom;
                     hit = true;
                 }
 

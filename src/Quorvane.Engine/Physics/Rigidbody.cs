@@ -37,6 +37,12 @@ public sealed class Rigidbody : Component
 
     public bool UseGravity { get; set; } = true;
 
+    /// <summary>
+    /// Frozen world axes: velocity along them is dropped and contacts do not push along them (a ball kept in its
+    /// column by freezing x and z slides past side faces instead of being pushed away).
+    /// </summary>
+    public RigidbodyConstraints Constraints { get; set; }
+
     public float Mass
     {
         get => _mass;
@@ -100,6 +106,17 @@ public sealed class Rigidbody : Component
     /// <summary>A torque about the body's own axes (its current world rotation).</summary>
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
         AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
+
+    /// <summary>1 along free world axes, 0 along frozen ones.</summary>
+    internal Vector3 PositionFreedom => new(
+        (Constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+        (Constraints & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+        (Constraints & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+
+    internal Vector3 RotationFreedom => new(
+        (Constraints & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f,
+        (Constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f,
+        (Constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f);
 
     internal void ClearPending()
     {

@@ -103,6 +103,12 @@ public sealed class SequenceRunner
             {
                 moved = top.MoveNext();
             }
+            catch (Exception e) when (s.Owner.GameObject.World is { RethrowFaults: false })
+            {
+                s.IsRunning = false;
+                s.Owner.ReportFault("sequence", e);
+                return;
+            }
             catch
             {
                 s.IsRunning = false;

@@ -61,6 +61,7 @@ public sealed class ItemButton : Behaviour
 
     public void SelectItem()
     {
+        bgImage ??= GetComponent<Image>()!;
         bgImage.Color = SelectedColor;
         OnSelectItem?.Invoke(num);
     }
@@ -72,6 +73,8 @@ public sealed class ItemButton : Behaviour
             return;
         }
 
+        // Items that have not had their first frame yet still repaint: their image is taken here too.
+        bgImage ??= GetComponent<Image>()!;
         bgImage.Color = Status ? UnlockedColor : LockedColor;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Quorvane.Audio;
 using Quorvane.Engine;
 using Quorvane.Engine.Sequences;
@@ -38,7 +39,9 @@ public sealed partial class UIManager
         yield return new WaitForSecondsRealtime(0.65f);
         foreach (var coin in shown)
         {
-            coin.Transform.TweenPosition(target.Transform.Position, 0.5f).SetEase(Ease.Linear);
+            // Interface elements sit where their rect says, so the flight moves the rect onto the counter.
+            var rect = coin.GetComponent<RectTransform>()!;
+            rect.TweenAnchoredPosition(AnchoredPositionOver(rect, target), 0.5f).SetEase(Ease.Linear);
             SoundManager.I.PlaySound(SoundType.CoinSound);
             yield return null;
         }
@@ -52,6 +55,14 @@ public sealed partial class UIManager
         shown.Clear();
         levelCoinsPending = false;
         Coin = Coin + LevelReward;
+    }
+
+    /// <summary>The anchored position that puts the centre of <paramref name="element"/> on the centre of <paramref name="over"/>.</summary>
+    internal static Vector2 AnchoredPositionOver(RectTransform element, GameObject over)
+    {
+        var to = RectTransform.CanvasRectOf(over.Transform).Center;
+        var now = element.GetCanvasRect().Center;
+        return element.AnchoredPosition + (to - now);
     }
 
     /// <summary>Leaving the scene before the effect has paid still pays the level, once.</summary>

@@ -200,4 +200,33 @@ public sealed class BodyTests
         Assert.Equal(0, ball.Log.Count("exit"));
         Assert.Equal(2, scene.World.Physics.BodyCount);
     }
+
+    [Fact]
+    public void A_ball_frozen_in_x_and_z_keeps_its_column_through_edges_and_gaps()
+    {
+        var scene = new PhysicsScene();
+        for (var i = 0; i < 5; i++)
+        {
+            scene.Ring(-3f * i, gaps: [i, (i + 1) % 10, (i + 2) % 10]);
+        }
+
+        scene.Tower.AddComponent<Turner>().DegreesPerFrame = 3.3f;
+        var start = PhysicsScene.Polar(18, 1.6f, 2f);
+        var ball = scene.Ball(start, 0.25f);
+        ball.Body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        ball.Object.AddComponent<Bouncer>().Speed = 4f;
+
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 1500; i++)
+        {
+            scene.World.Tick(1f / 60f);
+            var p = ball.Object.Transform.Position;
+            Assert.Equal(start.X, p.X);
+            Assert.Equal(start.Z, p.Z);
+            lowest = MathF.Min(lowest, p.Y);
+        }
+
+        Assert.True(lowest < -6f, "the ball should have dropped through gaps");
+        BounceTests.AssertBeginsAndEndsAlternate(ball.Log);
+    }
 }

@@ -81,6 +81,28 @@ public sealed class TriggerTests
         Assert.Equal(-2f + 0.25f + 0.25f, ball.Object.Transform.Position.Y, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(30f)]
+    public void A_trigger_just_under_a_landing_face_is_not_entered(float fallSpeed)
+    {
+        var scene = new PhysicsScene();
+        var ring = scene.Ring(0f);
+        var volume = ring.AddComponent<CylinderCollider>();
+        volume.Set(radius: 2.2f, height: 0.3f, center: new Vector3(0, -0.36f, 0)); // 0.01 below the segments
+        volume.IsTrigger = true;
+        var ringLog = ring.AddComponent<ContactLog>();
+        var ball = scene.Ball(PhysicsScene.Polar(18, 1.6f, 3f), 0.25f);
+        ball.Body.Velocity = new Vector3(0, -fallSpeed, 0);
+        ball.Object.AddComponent<Bouncer>();
+
+        scene.Steps(300);
+
+        Assert.True(ball.Object.GetComponent<Bouncer>()!.Bounces >= 3);
+        Assert.Equal(0, ringLog.Count("trigger"));
+        Assert.Equal(0, ball.Log.Count("trigger"));
+    }
+
     private static T Add<T>(GameObject go, Action<T> setup) where T : Collider, new()
     {
         var c = go.AddComponent<T>();
