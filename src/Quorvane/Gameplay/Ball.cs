@@ -171,6 +171,8 @@ public sealed class Ball : Behaviour
         var sprite = mark.GetComponent<SpriteRenderer>();
         if (sprite is not null)
         {
+            // The ball's own shadow is not drawn; its marks are.
+            sprite.Enabled = true;
             sprite.TweenAlpha(0, shadowDuration).SetDelay(1);
         }
 

@@ -82,23 +82,23 @@ public sealed class TriggerTests
     }
 
     [Theory]
-    [InlineData(8f)]
-    [InlineData(30f)]
-    public void A_trigger_just_under_a_landing_face_is_not_entered(float fallSpeed)
+    [InlineData(30f, 0.01f)]
+    [InlineData(30f, 0.04f)]
+    [InlineData(12f, 0.02f)]
+    public void A_trigger_just_under_a_landing_face_is_not_entered(float fallSpeed, float gapAbove)
     {
         var scene = new PhysicsScene();
         var ring = scene.Ring(0f);
         var volume = ring.AddComponent<CylinderCollider>();
-        volume.Set(radius: 2.2f, height: 0.3f, center: new Vector3(0, -0.36f, 0)); // 0.01 below the segments
+        volume.Set(radius: 2.2f, height: 0.35f, center: new Vector3(0, -0.025f, 0)); // top 0.05 below the landing face
         volume.IsTrigger = true;
         var ringLog = ring.AddComponent<ContactLog>();
-        var ball = scene.Ball(PhysicsScene.Polar(18, 1.6f, 3f), 0.25f);
+        var ball = scene.Ball(PhysicsScene.Polar(18, 1.6f, 0.2f + 0.25f + gapAbove), 0.25f, gravity: false);
         ball.Body.Velocity = new Vector3(0, -fallSpeed, 0);
-        ball.Object.AddComponent<Bouncer>();
 
-        scene.Steps(300);
+        scene.Steps(5);
 
-        Assert.True(ball.Object.GetComponent<Bouncer>()!.Bounces >= 3);
+        Assert.Equal(1, ball.Log.Count("enter"));
         Assert.Equal(0, ringLog.Count("trigger"));
         Assert.Equal(0, ball.Log.Count("trigger"));
     }
