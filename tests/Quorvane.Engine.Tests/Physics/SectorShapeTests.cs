@@ -19,10 +19,8 @@ public sealed class SectorShapeTests
     [InlineData(0.8f, 1f, 90f, 270f, 2f)] // exactly half a turn
     public void Distance_normal_and_point_match_a_sampled_surface(float inner, float outer, float start, float end, float height)
     {
-        var sector = new GameObject[1];
         var scene = new PhysicsScene();
-        sector[0] = scene.World.CreateObject("S");
-        var collider = sector[0].AddComponent<SectorCollider>();
+        var collider = scene.World.CreateObject("Sector").AddComponent<SectorCollider>();
         collider.Set(inner, outer, start, end, height, centerY: 0.3f);
         Assert.True(Shape.TryPlace(collider, out var shape));
 
