@@ -37,7 +37,7 @@ public static class GameApp
         return options.Headless ? RunHeadless(world, options) : RunWindow(world, options, log);
     }
 
-    private static int RunHeadless(World world, AppOptions options)
+    internal static int RunHeadless(World world, AppOptions options)
     {
         GameSetup.Start(world, new RecordingVibration());
         if (options.Autoplay)
@@ -86,8 +86,12 @@ public static class GameApp
         return 0;
     }
 
-    private static void LogSummary(World world) =>
+    private static void LogSummary(World world)
+    {
+        // Closing ends the scene as a reload would, so whatever it still owes the player is kept.
+        world.DestroyAll();
         world.Log.Info($"Quorvane stopping after {world.Time.FrameCount} frames; level {world.Store.GetInt("Level", 1)}, coins {world.Store.GetInt("PlayerCoin", 0)}");
+    }
 
     private static FileLogSink? OpenLogFile(Log log)
     {

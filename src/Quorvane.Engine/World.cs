@@ -368,6 +368,28 @@ public sealed class World
         Build(() => build(this));
     }
 
+    /// <summary>Destroys every object, kept ones too, so their OnDestroy can finish what they owe (the app is closing).</summary>
+    public void DestroyAll()
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && go.Transform.Parent is null)
+            {
+                roots.Add(go);
+            }
+        }
+
+        foreach (var root in roots)
+        {
+            DestroyImmediate(root);
+        }
+
+        _destroyLater.Clear();
+        _destroyAtFrameEnd.Clear();
+        Compact();
+    }
+
     // ---------- the frame ----------
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>

@@ -61,6 +61,9 @@ public abstract class Collider : Component
     private float _parentBoundRadius;
 
     [NotCopied]
+    private float _worldBoundRadius;
+
+    [NotCopied]
     private Vector3 _boundCenter;
 
     [NotCopied]
@@ -77,6 +80,9 @@ public abstract class Collider : Component
     internal bool TakesPart => Registered && Enabled && GameObject.ActiveInHierarchy;
 
     internal abstract ShapeKind Kind { get; }
+
+    /// <summary>The shape keeps its size in world units whatever the scale of its object and parents.</summary>
+    internal virtual bool IgnoresScale => false;
 
     /// <summary>
     /// The point of the shape nearest to <paramref name="position"/> (world space); the position itself when it lies
@@ -116,9 +122,10 @@ public abstract class Collider : Component
 
     /// <summary>
     /// A sphere around the shape in the parent's coordinates (the world for a root), grown to hold the scaled shape;
-    /// rebuilt only when the object's local position, rotation or scale changed. False for a zero scale.
+    /// rebuilt only when the object's local position, rotation or scale changed. A shape that ignores scale gives its
+    /// reach in world units as <paramref name="worldRadius"/> instead. False for a zero scale.
     /// </summary>
-    internal bool GetParentBounds(out Vector3 center, out float radius)
+    internal bool GetParentBounds(out Vector3 center, out float radius, out float worldRadius)
     {
         var t = CachedTransform;
         var position = t.LocalPosition;
@@ -132,13 +139,25 @@ public abstract class Collider : Component
             GetLocalBounds(out var localCenter, out var localRadius);
             var a = Vector3.Abs(scale);
             _parentBoundsDegenerate = !(MathF.Min(a.X, MathF.Min(a.Y, a.Z)) > 1e-12f);
-            _parentBoundCenter = position + Vector3.Transform(localCenter * scale, rotation);
-            _parentBoundRadius = localRadius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+            if (IgnoresScale)
+            {
+                _parentBoundCenter = position;
+                _parentBoundRadius = 0f;
+                _worldBoundRadius = localRadius + localCenter.Length();
+            }
+            else
+            {
+                _parentBoundCenter = position + Vector3.Transform(localCenter * scale, rotation);
+                _parentBoundRadius = localRadius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+                _worldBoundRadius = 0f;
+            }
+
             _parentBoundsValid = true;
         }
 
         center = _parentBoundCenter;
         radius = _parentBoundRadius;
+        worldRadius = _worldBoundRadius;
         return !_parentBoundsDegenerate;
     }
 

@@ -319,18 +319,17 @@ public sealed class PhysicsWorld
 
     private void MoveSphere(Rigidbody body, SphereCollider sphere, float dt)
     {
-        var m = sphere.Transform.LocalToWorld;
-        var start = Vector3.Transform(sphere.Center, m);
-        var radius = sphere.Radius * MathF.Max(
-            new Vector3(m.M11, m.M12, m.M13).Length(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
         var bodyStart = body.Transform.Position;
-        var offset = start - bodyStart;
         var v = body.Velocity;
-        if (!float.IsFinite(radius) || !float.IsFinite(start.X + start.Y + start.Z) || !float.IsFinite(v.X + v.Y + v.Z))
+        if (!sphere.TryGetWorldSphere(out var start, out var radius) || !float.IsFinite(radius) ||
+            !float.IsFinite(start.X + start.Y + start.Z) || !float.IsFinite(v.X + v.Y + v.Z))
         {
+            // A sphere scaled to nothing still moves with its body, it just touches nothing.
+            body.Transform.Position = bodyStart + (v * dt);
             return;
         }
+
+        var offset = start - bodyStart;
 
         Gather(sphere, start, v, radius, dt);
 
@@ -438,12 +437,12 @@ public sealed class PhysicsWorld
                 c.BodyGeneration = generation;
             }
 
-            if (!placed || !c.GetParentBounds(out var boundCenter, out var boundRadius))
+            if (!placed || !c.GetParentBounds(out var boundCenter, out var boundRadius, out var worldRadius))
             {
                 continue;
             }
 
-            var limit = (boundRadius * anisotropy) + (reach * invScale);
+            var limit = (boundRadius * anisotropy) + ((reach + worldRadius) * invScale);
             if ((local - boundCenter).LengthSquared() > limit * limit)
             {
                 continue;

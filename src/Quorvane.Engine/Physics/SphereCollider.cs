@@ -34,6 +34,24 @@ public sealed class SphereCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
 
+    internal override bool IgnoresScale => IgnoreScale;
+
+    /// <summary>The sphere as placed in the world now: centre and radius, with or without the object's scale.</summary>
+    internal bool TryGetWorldSphere(out Vector3 center, out float radius)
+    {
+        if (!Shape.TryPlace(this, out var shape))
+        {
+            center = Transform.Position;
+            radius = 0f;
+            return false;
+        }
+
+        var c = shape.Center;
+        center = shape.Origin + (shape.AxisX * c.X) + (shape.AxisY * c.Y) + (shape.AxisZ * c.Z);
+        radius = shape.A;
+        return true;
+    }
+
     internal override void Place(ref Shape shape, Vector3 scale)
     {
         shape.Kind = ShapeKind.Sphere;

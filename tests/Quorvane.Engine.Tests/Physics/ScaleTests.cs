@@ -64,17 +64,38 @@ public sealed class ScaleTests
     }
 
     [Theory]
-    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.25f)]
-    [InlineData(0.5f, 0.3f, 0.5f, 0.4f, 0.2f)] // squashed: the largest axis sets the radius
-    public void A_scaled_ball_rests_at_its_scaled_radius(float sx, float sy, float sz, float radius, float expectedRadius)
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, false, 0.25f)]
+    [InlineData(0.5f, 0.3f, 0.5f, 0.4f, false, 0.2f)] // squashed: the largest axis sets the radius
+    [InlineData(0.5f, 0.3f, 0.5f, 0.3f, true, 0.3f)] // squashed for show only
+    [InlineData(0.5f, 1.4f, 0.5f, 0.3f, true, 0.3f)]
+    public void A_scaled_ball_rests_at_its_scaled_radius(float sx, float sy, float sz, float radius, bool ignoreScale, float expectedRadius)
     {
         var scene = new PhysicsScene();
         scene.Ring(0f);
         var ball = scene.Ball(PhysicsScene.Polar(18, 1.6f, 1f), radius);
+        ball.Sphere.IgnoreScale = ignoreScale;
         ball.Object.Transform.LocalScale = new Vector3(sx, sy, sz);
 
         scene.Steps(60);
 
         Assert.Equal(0.2f + expectedRadius, ball.Object.Transform.Position.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void A_sphere_that_ignores_scale_keeps_its_world_size_under_a_shrunk_parent()
+    {
+        var scene = new PhysicsScene();
+        scene.Tower.Transform.LocalScale = new Vector3(0.2f);
+        var bump = scene.World.CreateObject("Bump", scene.Tower.Transform);
+        bump.Transform.LocalPosition = new Vector3(0, -5, 0); // 1 unit down in the world
+        var sphere = bump.AddComponent<SphereCollider>();
+        sphere.Radius = 1f;
+        sphere.IgnoreScale = true;
+        var ball = scene.Ball(new Vector3(0, 3, 0), 0.25f);
+
+        scene.Steps(80);
+
+        Assert.Equal(-1f + 1f + 0.25f, ball.Object.Transform.Position.Y, 1e-3f);
+        Assert.Equal(new Vector3(0, 0, 0), sphere.ClosestPoint(new Vector3(0, 4, 0)));
     }
 }
