@@ -32,6 +32,7 @@ public sealed class RingFactory
 
         var root = GameObject.CreateTemplate(name);
         root.AddComponent<MeshBatch>();
+        root.AddComponent<RingDebris>();
         var ring = root.AddComponent<Platfroms>();
         ring.force = Tuning.BreakForce;
         ring.torque = Tuning.BreakTorque;

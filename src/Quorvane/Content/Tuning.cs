@@ -17,8 +17,8 @@ public static class Tuning
     public const float DragSpeed = 360f;
 
     // Broken rings.
-    public static readonly Vector3 BreakForce = new(7f, 4f, 0);
-    public static readonly Vector3 BreakTorque = new(0, 4f, 9f);
+    public static readonly Vector3 BreakForce = new(6f, 2f, 0);
+    public static readonly Vector3 BreakTorque = new(0, 2.5f, 6f);
 
     // The ball.
     public const float Gravity = 30f;
@@ -38,5 +38,5 @@ public static class Tuning
     public const float CameraOffsetY = 5.2f;
     public const float CameraPitch = -28f;
     public const float CameraFieldOfView = 52f;
-    public const float CameraDamping = 0.45f;
+    public const float CameraDamping = 0.2f;
 }

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Quorvane.Engine;
+
+namespace Quorvane.Gameplay;
+
+/// <summary>
+/// Once a ring has broken away from the tower, its flying pieces shrink to nothing, so a fast fall through many
+/// rings never buries the view in debris.
+/// </summary>
+public sealed class RingDebris : Behaviour
+{
+    public float delay = 0.15f;
+    public float shrinkTime = 0.55f;
+
+    private float _age = -1;
+
+    protected override void Update()
+    {
+        if (_age < 0)
+        {
+            if (Transform.Parent is not null || !GetComponentInSelf())
+            {
+                return;
+            }
+
+            _age = 0;
+        }
+
+        _age += World!.Time.DeltaTime;
+        var t = MathUtil.Clamp01((_age - delay) / shrinkTime);
+        var scale = new Vector3(1 - t * t);
+        foreach (var segment in Transform.Children)
+        {
+            segment.LocalScale = scale;
+        }
+    }
+
+    private bool GetComponentInSelf() => GetComponent<Platfroms>() is { isDestory: true };
+}
