@@ -22,6 +22,7 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(PointerInput pointer)
     {
+        pointer.Back = IsKeyPressed(KeyboardKey.Escape);
         var lb = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         var mouse = lb.WindowToCanvas(GetMousePosition());
         var mouseDown = IsMouseButtonPressed(MouseButton.Left);

@@ -13,6 +13,9 @@ public sealed class PointerInput
 
     public Vector2 Position { get; set; }
 
+    /// <summary>The back key (Esc) went down this frame.</summary>
+    public bool Back { get; set; }
+
     /// <summary>Set a pointer state for this frame.</summary>
     public void Set(bool down, bool held, bool up, Vector2 position)
     {
@@ -26,5 +29,6 @@ public sealed class PointerInput
     {
         Down = false;
         Up = false;
+        Back = false;
     }
 }

@@ -18,6 +18,9 @@ public static class BallFactory
 
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = true;
+
+        // The player never moves the ball sideways; a brush against a segment side must not either.
+        body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
         var collider = root.AddComponent<SphereCollider>();
         collider.IgnoreScale = true;
         collider.Radius = Tuning.BallRadius * Tuning.BallScale;

@@ -21,7 +21,16 @@ public sealed partial class UIManager
         Coin = Coin;
     }
 
-    protected override void Update() => SetProgression();
+    protected override void Update()
+    {
+        SetProgression();
+
+        // Esc is the desktop's back key: it closes the shop.
+        if (World!.Input.Back && allPanels[(int)DisplayPanel.ShopPanel].ActiveSelf)
+        {
+            CloseShopButton();
+        }
+    }
 
     protected override void OnDestroy() => CreditPendingLevelCoins();
 
