@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.Tweening;
@@ -75,12 +76,39 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
+    private static readonly MethodInfo ConvertMethod = typeof(ObjectCloner).GetMethod(nameof(Convert), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map) =>
+        Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
+
+    /// <summary>
+    /// One compiled copier per type: values and strings are assigned directly, references pass through
+    /// <see cref="Convert"/>. A level copies some 600 objects, so reflection per field would dominate the build.
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var typedSrc = Expression.Variable(type, "s");
+        var typedDst = Expression.Variable(type, "d");
+        var body = new List<Expression>
         {
-            f.SetValue(dst, Convert(f.GetValue(src), map));
+            Expression.Assign(typedSrc, Expression.Convert(src, type)),
+            Expression.Assign(typedDst, Expression.Convert(dst, type)),
+        };
+        foreach (var f in FieldsOf(type))
+        {
+            var from = Expression.Field(typedSrc, f);
+            Expression value = f.FieldType.IsValueType || f.FieldType == typeof(string)
+                ? from
+                : Expression.Convert(Expression.Call(ConvertMethod, Expression.Convert(from, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
         }
+
+        var block = Expression.Block(new[] { typedSrc, typedDst }, body);
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, src, dst, map).Compile();
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>

@@ -74,6 +74,9 @@ public static partial class GameScene
         music.Loop = true;
         music.PlayOnEnable = true;
         music.Volume = 0.45f;
+
+        // The sound manager switches the music on at its first frame, and only when the switches allow it.
+        music.Enabled = false;
         var sound = go.CreateChild("Sound").AddComponent<AudioSource>();
         var sound2 = go.CreateChild("Sound2").AddComponent<AudioSource>();
         var manager = go.AddComponent<SoundManager>();
