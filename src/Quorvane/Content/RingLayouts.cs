@@ -3,8 +3,8 @@ namespace Quorvane.Content;
 /// <summary>The ring patterns a level draws from. Tune here: more 'H' and fewer '_' make a ring harder.</summary>
 public static class RingLayouts
 {
-    /// <summary>The top ring: one wide gap and no hazard, so the first drop is a gentle one.</summary>
-    public static readonly RingLayout Start = new("GGGGGGGGG__G");
+    /// <summary>The top ring: one wide gap and no hazard, a short turn away from the ball (which starts over slot 9).</summary>
+    public static readonly RingLayout Start = new("GGGGGG__GGGG");
 
     public static readonly RingLayout[] Easy =
     {
