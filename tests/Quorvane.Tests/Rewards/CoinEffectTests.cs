@@ -93,7 +93,7 @@ public sealed class CoinEffectTests
         Assert.All(frames.Skip(launch).Take(10), f => Assert.Equal(1, f.CoinSounds));
         Assert.Equal(10, frames.Sum(f => f.CoinSounds));
 
-        // 0.5 s after the last launch's frame the ten coins are paid, all at once.
+        // 0.5 s after the launches the ten coins are paid, all at once.
         var credit = FirstAtOrAfter(frames, frames[launch + 10].RealTime + 0.5);
         Assert.Equal(credit, frames.Count - 1);
         Assert.All(frames.Take(credit), f => Assert.Equal(0, f.Coin));
@@ -120,8 +120,9 @@ public sealed class CoinEffectTests
         // Just before they are paid and hidden, every coin sits on the coin counter.
         var counter = RectTransform.CanvasRectOf(game.Ui.target.Transform).Center;
         var pending = true;
-        while (pending)
+        for (var frame = 0; pending; frame++)
         {
+            Assert.True(frame < 300, "the coins were never paid");
             var centres = coins.Select(c => c.GetCanvasRect().Center).ToArray();
             game.Frame();
             pending = game.Ui.LevelCoinsPending;
@@ -163,6 +164,20 @@ public sealed class CoinEffectTests
 
         // The next attempt pays nothing more on its own.
         game.RunSeconds(4);
+        Assert.Equal(StartCoins + 10, game.Host.Store.GetInt("PlayerCoin", 0));
+    }
+
+    [Fact]
+    public void Leaving_for_another_scene_during_the_effect_still_pays_once()
+    {
+        using var game = new GameHost(prepareStore: s => s.SetInt("PlayerCoin", StartCoins));
+        var goalTime = game.FinishLevel();
+        Assert.True(game.RunUntil(() => game.World.Time.RealTime >= goalTime + 1.2, maxFrames: 200));
+
+        game.World.Scenes.LoadScene(1);
+        game.RunSeconds(3);
+
+        Assert.Equal(1, game.World.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(StartCoins + 10, game.Host.Store.GetInt("PlayerCoin", 0));
     }
 

@@ -96,8 +96,9 @@ public sealed class CoinManagerTests
         manager.AddCoins(1);
 
         var last = coin.Transform.Position;
-        while (coin.ActiveSelf)
+        for (var frame = 0; coin.ActiveSelf; frame++)
         {
+            Assert.True(frame < 60, "the coin never landed");
             last = coin.Transform.Position;
             game.Frame();
         }

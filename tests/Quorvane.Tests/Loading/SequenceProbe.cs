@@ -1,0 +1,8 @@
+using Quorvane.Engine;
+
+namespace Quorvane.Tests.Loading;
+
+/// <summary>A bare component to run a timed sequence on.</summary>
+internal sealed class SequenceProbe : Behaviour
+{
+}
