@@ -6,7 +6,7 @@ using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
 
-namespace Quorvane.Tests.Loading;
+namespace Quorvane.Tests.Audio;
 
 /// <summary>
 /// A scene of its own holding only an <see cref="AudioManager"/> with a music source and six short clips of

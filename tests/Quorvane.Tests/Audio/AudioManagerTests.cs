@@ -4,7 +4,7 @@ using Quorvane.Engine;
 using Quorvane.Engine.Logging;
 using Quorvane.Tests.Support;
 
-namespace Quorvane.Tests.Loading;
+namespace Quorvane.Tests.Audio;
 
 public sealed class AudioManagerTests
 {
