@@ -74,11 +74,13 @@ public static class BallSkins
         return Sprite.FromShapes("ball-" + pattern, shapes);
     }
 
-    internal static Vector2 GridCell(int index, int columns, float cell, float gap)
+    /// <summary>Where item <paramref name="index"/> of <paramref name="count"/> sits in the shop grid; a short last row is centred.</summary>
+    internal static Vector2 GridCell(int index, int count, int columns, float cell, float gap)
     {
         var col = index % columns;
         var row = index / columns;
-        var width = columns * cell + (columns - 1) * gap;
+        var inRow = Math.Min(columns, count - row * columns);
+        var width = inRow * cell + (inRow - 1) * gap;
         return new Vector2(-width / 2 + cell / 2 + col * (cell + gap), row * (cell + gap));
     }
 }

@@ -146,13 +146,13 @@ public static partial class GameScene
         var close = UiFactory.CreateButton(card, SceneNames.CloseShopButton, TopRight, new Vector2(-40, 40), new Vector2(100, 100), Palette.Pink, Sprite.Circle, ui.CloseShopButton);
         UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
 
-        var grid = UiFactory.CreateElement(card, "Grid", TopCenter, new Vector2(0, 200), new Vector2(840, 840)).GameObject;
+        var grid = UiFactory.CreateElement(card, "Grid", TopCenter, new Vector2(0, 230), new Vector2(840, 700)).GameObject;
         for (var i = 0; i < BallSkins.All.Length; i++)
         {
             var skin = BallSkins.All[i];
-            var cell = BallSkins.GridCell(i, 4, 190, 26);
-            var item = UiFactory.CreateButton(grid, skin.ItemName, TopCenter, cell, new Vector2(190, 190), Color.White, Sprite.RoundedRectangle(36));
-            var picture = UiFactory.CreateImage(item.GameObject, "Picture", Center, Vector2.Zero, new Vector2(140, 140), ThemeBook.Hex("#ffb21e"), BallSkins.Picture(skin.Pattern));
+            var cell = BallSkins.GridCell(i, BallSkins.All.Length, 4, 196, 22);
+            var item = UiFactory.CreateButton(grid, skin.ItemName, TopCenter, cell, new Vector2(196, 196), Color.White, Sprite.RoundedRectangle(40));
+            var picture = UiFactory.CreateImage(item.GameObject, "Picture", Center, Vector2.Zero, new Vector2(146, 146), ThemeBook.Hex("#ffb21e"), BallSkins.Picture(skin.Pattern));
             picture.RaycastTarget = false;
             var outline = item.GameObject.AddComponent<Outline>();
             outline.Color = Palette.Accent;
