@@ -72,6 +72,38 @@ internal static class PlayField
         return game.World.Instantiate(template, at, MathUtil.Yaw(yaw)).GetComponent<Platfroms>()!;
     }
 
+    /// <summary>Every ring template with its layout: the start ring, then the easy, medium and hard lists.</summary>
+    public static IEnumerable<(string Name, string Slots)> Layouts()
+    {
+        yield return ("StartRing", RingLayouts.Start.Slots);
+        foreach (var (list, prefix) in new[] { (RingLayouts.Easy, "EasyRing"), (RingLayouts.Medium, "MediumRing"), (RingLayouts.Hard, "HardRing") })
+        {
+            for (var i = 0; i < list.Length; i++)
+            {
+                yield return (prefix + i, list[i].Slots);
+            }
+        }
+    }
+
+    /// <summary>The first ring template with a slot that satisfies <paramref name="pick"/> (given the layout and a slot).</summary>
+    public static (string Name, int Slot) FirstSlot(Func<string, int, bool> pick)
+    {
+        foreach (var (name, slots) in Layouts())
+        {
+            for (var k = 0; k < slots.Length; k++)
+            {
+                if (pick(slots, k))
+                {
+                    return (name, k);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No ring template has such a slot.");
+    }
+
+    public static string SlotsOf(string templateName) => Layouts().First(l => l.Name == templateName).Slots;
+
     /// <summary>The segment of a ring in a slot (see the ring layouts), or null for a gap.</summary>
     public static GameObject? Slot(this Platfroms ring, int slot) =>
         ring.Transform.Children.Select(c => c.GameObject)
@@ -89,14 +121,15 @@ internal static class PlayField
         ball.Put(Above(segment, height), new Vector3(0, -speed, 0));
 
     /// <summary>
-    /// A solid box tagged "Ground" whose top face has the given outward normal and centre. The ball is put just off
-    /// that face, moving into it, so its first contact has exactly that normal.
+    /// A solid box tagged "Ground" whose top face has the given outward normal and centre; a ball that meets that
+    /// face first touches it with exactly that normal. The probe on it notes the contacts.
     /// </summary>
-    public static ContactProbe Slab(World world, Vector3 faceCentre, Vector3 normal, string tag = Tags.Ground, float size = 2f)
+    public static ContactProbe Slab(World world, Vector3 faceCentre, Vector3 normal)
     {
+        const float size = 2f;
         normal = Vector3.Normalize(normal);
         var go = world.CreateObject("Slab");
-        go.Tag = tag;
+        go.Tag = Tags.Ground;
         go.Transform.Rotation = RotationFromUp(normal);
         const float thickness = 0.4f;
         go.Transform.Position = faceCentre - normal * (thickness / 2);
@@ -104,10 +137,15 @@ internal static class PlayField
         return go.AddComponent<ContactProbe>();
     }
 
-    public static void ThrowAt(this Ball ball, Vector3 faceCentre, Vector3 normal, float speed = 4f)
+    /// <summary>
+    /// The ball a little above (or below) a face, moving straight up or down onto it, so that it first touches the
+    /// face at its centre. The ball keeps its column, so it only ever moves vertically.
+    /// </summary>
+    public static void FallOnto(this Ball ball, Vector3 faceCentre, Vector3 normal, float speed = 4f)
     {
         normal = Vector3.Normalize(normal);
-        ball.Put(faceCentre + normal * (BallRadius + 0.03f), -normal * speed);
+        var up = MathF.Sign(normal.Y) * Vector3.UnitY;
+        ball.Put(faceCentre + normal * BallRadius + up * 0.05f, -up * speed);
     }
 
     /// <summary>Splash marks left on an object: copies of the ball's shadow among its children.</summary>
