@@ -39,6 +39,11 @@ public static class GameApp
 
     internal static int RunHeadless(World world, AppOptions options)
     {
+        if (options.Screenshot is not null)
+        {
+            world.Log.Warning("--screenshot needs a window; nothing is drawn with --headless");
+        }
+
         GameSetup.Start(world, new RecordingVibration());
         if (options.Autoplay)
         {
