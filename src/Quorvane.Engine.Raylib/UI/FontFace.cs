@@ -35,7 +35,10 @@ internal sealed unsafe class FontFace
     public static FontFace FromTtf(byte[] ttf, int pixelSize)
     {
         var codepoints = Codepoints();
+        // The font's tall '|' glyph draws a size warning that means nothing here; keep the log clean.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, pixelSize, codepoints, codepoints.Length);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var texture = font.Texture;
         Raylib_cs.Raylib.GenTextureMipmaps(&texture);
         font.Texture = texture;
