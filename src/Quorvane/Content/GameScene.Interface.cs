@@ -159,6 +159,13 @@ public static partial class GameScene
             outline.Distance = new Vector2(10, 10);
             outline.Enabled = false;
             item.GameObject.AddComponent<ItemButton>().num = i;
+            var padlock = UiFactory.CreateImage(item.GameObject, "Lock", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(64, 64), Palette.Card, Sprite.Circle);
+            padlock.RaycastTarget = false;
+            UiFactory.CreateIcon(padlock.GameObject, "Icon", SpriteKind.Lock, Color.White, 0.55f);
+            padlock.GameObject.SetActive(false);
+            var badge = item.GameObject.AddComponent<LockBadge>();
+            badge.background = item.GetComponent<Image>()!;
+            badge.badge = padlock.GameObject;
         }
 
         var unlock = UiFactory.CreateButton(card, SceneNames.UnlockButton, BottomCenter, new Vector2(-200, -70), new Vector2(400, 150), Palette.Green, Sprite.RoundedRectangle(44));
