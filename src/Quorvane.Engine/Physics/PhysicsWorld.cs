@@ -7,7 +7,9 @@ namespace Quorvane.Engine.Physics;
 /// gravity and forces into velocity, angular velocity into rotation; a body with a <see cref="SphereCollider"/> sweeps
 /// it against every solid collider not carried by a dynamic body, stopping at the exact first touch, pushing out of
 /// overlaps and removing the approaching part of its velocity (no bounce, no friction); other bodies fly ballistically
-/// and touch nothing. Then the callbacks run: collision exits, then collision begins and trigger entries.
+/// and touch nothing. Every solid within <see cref="ContactSkin"/> of the sphere after its move is in contact with it,
+/// so a landing on the seam of two neighbours begins with both. Then the callbacks run: collision exits, then
+/// collision begins and trigger entries.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -33,6 +35,7 @@ public sealed class PhysicsWorld
     private PhysicsEvent[] _exits = new PhysicsEvent[8];
     private PhysicsEvent[] _events = new PhysicsEvent[8];
     private Candidate[] _candidates = new Candidate[16];
+    private Vector3[] _normals = new Vector3[8];
     private int _exitCount;
     private int _eventCount;
     private int _candidateCount;
@@ -471,12 +474,18 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Pushes the sphere out of every solid it overlaps and stops its approach toward those it touches.</summary>
+    /// <summary>
+    /// Pushes the sphere out of every solid it overlaps and stops its approach toward all those it touches at once.
+    /// Every solid touched here sees the velocity the sphere came with, however many of them share the stop.
+    /// </summary>
     private void Resolve(ref Vector3 p, ref Vector3 v, float radius)
     {
+        var arrival = v;
+        var normals = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             var pushed = false;
+            normals = 0;
             for (var k = 0; k < _candidateCount; k++)
             {
                 ref var c = ref _candidates[k];
@@ -486,41 +495,132 @@ public sealed class PhysicsWorld
                 }
 
                 var gap = c.Shape.SignedDistance(p, out var point, out var normal) - radius;
-                if (gap >= ContactTolerance)
+                if (gap > ContactSkin)
                 {
                     continue;
                 }
 
-                var velocity = v;
+                if (gap >= ContactTolerance)
+                {
+                    // Touched but not stopped: the far side of a seam once its neighbour took the approach.
+                    Touch(ref c, point, normal, gap, arrival, hit: false);
+                    continue;
+                }
+
                 var hit = false;
                 if (gap < 0f)
                 {
                     // Rounding leaves a resting sphere a few ulps deep; that alone is not a new touch.
                     p += normal * -gap * _freedom;
                     hit = gap < -ImpactTolerance;
-                    pushed = hit;
+                    pushed |= hit;
                 }
 
-                var vn = Vector3.Dot(v, normal);
-                if (vn < 0f)
+                hit |= Vector3.Dot(arrival, normal) < 0f;
+                Touch(ref c, point, normal, gap, arrival, hit);
+                if (normals == _normals.Length)
                 {
-                    v = (v - (normal * vn)) * _freedom;
-                    hit = true;
+                    Array.Resize(ref _normals, _normals.Length * 2);
                 }
 
-                if (hit && !c.Hit)
-                {
-                    c.Hit = true;
-                    c.Contact = new ContactPoint(point, normal, gap);
-                    c.HitVelocity = velocity;
-                }
+                _normals[normals++] = normal * _freedom;
             }
 
             if (!pushed)
             {
-                return;
+                break;
             }
         }
+
+        v = StopApproach(v, _normals.AsSpan(0, normals));
+    }
+
+    /// <summary>
+    /// The velocity nearest <paramref name="v"/> that approaches none of the touched faces. Taking the faces one by
+    /// one in turn would depend on their order, and on a seam could leave a sideways push off the far edge; the
+    /// nearest is instead exact: <paramref name="v"/> itself, its projection on one face or on the line of two, or
+    /// rest.
+    /// </summary>
+    private static Vector3 StopApproach(Vector3 v, ReadOnlySpan<Vector3> normals)
+    {
+        if (Allowed(v, normals, 0f))
+        {
+            return v;
+        }
+
+        // Rounding leaves a projection a hair off its face.
+        var tolerance = -1e-6f * v.Length();
+
+        var best = Vector3.Zero;
+        var bestDistance = v.LengthSquared();
+        for (var i = 0; i < normals.Length; i++)
+        {
+            var a = normals[i];
+            var va = Vector3.Dot(v, a);
+            var aa = a.LengthSquared();
+            if (!(va < 0f) || !(aa > 0f))
+            {
+                continue;
+            }
+
+            Consider(v - (a * (va / aa)), v, normals, tolerance, ref best, ref bestDistance);
+            for (var j = i + 1; j < normals.Length; j++)
+            {
+                var b = normals[j];
+                var bb = b.LengthSquared();
+                var ab = Vector3.Dot(a, b);
+                var det = (aa * bb) - (ab * ab);
+                if (!(det > 1e-6f * aa * bb))
+                {
+                    // Parallel faces: the projection on either one is the answer.
+                    continue;
+                }
+
+                var vb = Vector3.Dot(v, b);
+                var ka = ((ab * vb) - (bb * va)) / det;
+                var kb = ((ab * va) - (aa * vb)) / det;
+                Consider(v + (a * ka) + (b * kb), v, normals, tolerance, ref best, ref bestDistance);
+            }
+        }
+
+        return best;
+    }
+
+    private static void Consider(Vector3 u, Vector3 v, ReadOnlySpan<Vector3> normals, float tolerance, ref Vector3 best, ref float bestDistance)
+    {
+        var distance = Vector3.DistanceSquared(u, v);
+        if (distance < bestDistance && Allowed(u, normals, tolerance))
+        {
+            best = u;
+            bestDistance = distance;
+        }
+    }
+
+    private static bool Allowed(Vector3 u, ReadOnlySpan<Vector3> normals, float tolerance)
+    {
+        foreach (var n in normals)
+        {
+            if (Vector3.Dot(u, n) < tolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Keeps the first hit of this step, or failing one the first touch.</summary>
+    private static void Touch(ref Candidate c, Vector3 point, Vector3 normal, float gap, Vector3 arrival, bool hit)
+    {
+        if (c.Hit || (c.Touched && !hit))
+        {
+            return;
+        }
+
+        c.Hit = hit;
+        c.Touched = true;
+        c.Contact = new ContactPoint(point, normal, gap);
+        c.HitVelocity = arrival;
     }
 
     /// <summary>
@@ -592,13 +692,23 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // A hit begins even if the sphere slid off it later in the step; anything else begins while it touches.
             var last = new ContactPoint(point, normal, gap);
-            if (c.Hit || (pair is not null && gap <= ContactSkin))
+            if (c.Hit || gap <= ContactSkin)
             {
                 if (pair is null)
                 {
                     pair = Open(c.Key, sphere, c.Collider, trigger: false);
-                    Fill(pair, c.Contact, c.HitVelocity);
+                    if (c.Touched)
+                    {
+                        Fill(pair, c.Contact, c.HitVelocity);
+                    }
+                    else
+                    {
+                        // Came within the skin in free flight, so nothing changed the velocity.
+                        Fill(pair, last, v);
+                    }
+
                     Queue(ref _events, ref _eventCount, new PhysicsEvent(PhysicsEventKind.CollisionEnter, pair));
                 }
 

@@ -83,9 +83,7 @@ public sealed class BallLandingTests
         Assert.Equal(2, PlayField.Marks(right.GameObject).Count);
     }
 
-    [Fact(Skip = "engine: a sphere landing on the shared edge of two level colliders begins a contact with the first only; "
-        + "once the first stops its approach the second is neither approached nor overlapped, so it never begins, "
-        + "though the sphere touches it")]
+    [Fact]
     public void Landing_across_the_seam_of_two_level_segments_touches_both()
     {
         using var game = PlayField.StartedGame();
