@@ -461,18 +461,6 @@ public sealed class World
         }
     }
 
-    /// <summary>Sends focus to every active behaviour, as a focus change of the window would.</summary>
-    public void SetFocus(bool focus)
-    {
-        if (focus == _hadFocus)
-        {
-            return;
-        }
-
-        _hadFocus = focus;
-        ForEachActive(static (b, f) => b.InvokeApplicationFocus(f), focus);
-    }
-
     // ---------- lifecycle plumbing ----------
 
     internal void ComponentAdded(Component c, int indexOnObject)

@@ -18,7 +18,6 @@ public sealed class ADSManager : Behaviour
 
     private Task? OnAdsourceInterstitial;
     private Task? OnAdSourceReward;
-    private int rewardConter;
     private int counter = 1;
 
     public static ADSManager I => Singleton.Get(instance, "ADSManger is Null");
@@ -61,9 +60,7 @@ public sealed class ADSManager : Behaviour
     public void RewardADShow(Task getReward)
     {
         OnGetReward = getReward;
-        rewardConter = -1;
         OnAdSourceReward?.Invoke();
-        _ = rewardConter;
     }
 
     /// <summary>Chooses what an interstitial occasion and a rewarded request run (none: nothing is shown).</summary>

@@ -12,7 +12,6 @@ public static class GameSetup
     {
         GameStatics.Reset();
         GameLog.Current = world.Log;
-        Prefs.Store = world.Store;
         PlatformServices.Vibration = vibration;
         world.Scenes.Add(SceneNames.GameScene, GameScene.Build);
         world.Scenes.Add(SceneNames.MoreGamesScene, MoreGamesScene.Build);

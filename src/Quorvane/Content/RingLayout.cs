@@ -9,8 +9,6 @@ public sealed record RingLayout(string Slots)
     public const int SlotCount = 12;
     public const float SlotDegrees = 360f / SlotCount;
 
-    public int HazardCount => Slots.Count(c => c == 'H');
-
     /// <summary>The widest run of gap slots, counted around the ring.</summary>
     public int WidestGap
     {

@@ -23,7 +23,6 @@ internal sealed class AudioFixture : IDisposable
         World.Audio.Device = Audio;
         GameStatics.Reset();
         GameLog.Current = World.Log;
-        Prefs.Store = World.Store;
         PlatformServices.Vibration = Vibration;
         World.Scenes.Add("AudioFixture", w =>
         {

@@ -67,7 +67,6 @@ public sealed class ScoreManagerTests
 
         GameStatics.Reset();
         GameLog.Current = host.World.Log;
-        Prefs.Store = host.World.Store;
         PlatformServices.Vibration = new RecordingVibration();
         host.World.Scenes.Add(SceneNames.GameScene, w =>
         {
