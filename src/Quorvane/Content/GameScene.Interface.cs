@@ -169,6 +169,7 @@ public static partial class GameScene
         }
 
         var unlock = UiFactory.CreateButton(card, SceneNames.UnlockButton, BottomCenter, new Vector2(-200, -70), new Vector2(400, 150), Palette.Green, Sprite.RoundedRectangle(44));
+        unlock.DisabledColor = new Color(0.62f, 0.62f, 0.62f, 1f);
         var unlockCaption = UiFactory.CreateLabel(unlock.GameObject, "Caption", "UNLOCK", 44, TopCenter, new Vector2(0, 16), new Vector2(360, 56));
         unlockCaption.RaycastTarget = false;
         var coin = UiFactory.CreateImage(unlock.GameObject, "Coin", BottomCenter, new Vector2(-70, -18), new Vector2(54, 54), Palette.Coin, Sprite.Icon(SpriteKind.Coin));

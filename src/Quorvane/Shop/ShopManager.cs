@@ -104,6 +104,7 @@ public sealed class ShopManager : Behaviour
     public IEnumerator RandomUnlockItem(List<ItemButton> items)
     {
         unlockRunning = true;
+        SetUnlockInteractable(false);
         try
         {
             var index = 0;
@@ -149,6 +150,17 @@ public sealed class ShopManager : Behaviour
         finally
         {
             unlockRunning = false;
+            SetUnlockInteractable(true);
+        }
+    }
+
+    /// <summary>The unlock button looks pressed-out while the highlight hops, so a second press is seen to do nothing.</summary>
+    private void SetUnlockInteractable(bool on)
+    {
+        var button = unlockButton.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Interactable = on;
         }
     }
 
