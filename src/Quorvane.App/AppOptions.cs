@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvane.Engine.Raylib.Window;
 
 namespace Quorvane.App;
 
@@ -110,7 +111,7 @@ public sealed record AppOptions
                     o = o with { Frames = frames };
                     break;
                 case "--size":
-                    if (!TryParseSize(Value(), out var w, out var h))
+                    if (!DesktopOptions.TryParseSize(Value(), out var w, out var h) || !InRange(w) || !InRange(h))
                     {
                         error = "--size needs WIDTHxHEIGHT, each between 200 and 8192 (for example 540x960)";
                         return null;
@@ -127,13 +128,5 @@ public sealed record AppOptions
         return o;
     }
 
-    private static bool TryParseSize(string? text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text?.Split('x', 'X');
-        return parts is { Length: 2 }
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 200 and <= 8192 && height is >= 200 and <= 8192;
-    }
+    private static bool InRange(int pixels) => pixels is >= 200 and <= 8192;
 }

@@ -348,20 +348,7 @@ public sealed class World
     public void LoadSceneNow(int buildIndex)
     {
         var (name, build) = Scenes.Get(buildIndex);
-        var roots = new List<GameObject>();
-        foreach (var go in _objects)
-        {
-            if (go.IsAlive && go.Transform.Parent is null && !go.KeptAcrossLoads)
-            {
-                roots.Add(go);
-            }
-        }
-
-        foreach (var root in roots)
-        {
-            DestroyImmediate(root);
-        }
-
+        DestroyRoots(keepKept: true);
         _destroyLater.RemoveAll(d => !d.Target.IsAlive);
         Compact();
         Scenes.ActiveScene = new Scene(buildIndex, name);
@@ -371,20 +358,7 @@ public sealed class World
     /// <summary>Destroys every object, kept ones too, so their OnDestroy can finish what they owe (the app is closing).</summary>
     public void DestroyAll()
     {
-        var roots = new List<GameObject>();
-        foreach (var go in _objects)
-        {
-            if (go.IsAlive && go.Transform.Parent is null)
-            {
-                roots.Add(go);
-            }
-        }
-
-        foreach (var root in roots)
-        {
-            DestroyImmediate(root);
-        }
-
+        DestroyRoots(keepKept: false);
         _destroyLater.Clear();
         _destroyAtFrameEnd.Clear();
         Compact();
@@ -724,6 +698,23 @@ public sealed class World
         _objects.RemoveAll(static g => !g.IsAlive);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
         _compactNeeded = false;
+    }
+
+    private void DestroyRoots(bool keepKept)
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in _objects)
+        {
+            if (go.IsAlive && go.Transform.Parent is null && !(keepKept && go.KeptAcrossLoads))
+            {
+                roots.Add(go);
+            }
+        }
+
+        foreach (var root in roots)
+        {
+            DestroyImmediate(root);
+        }
     }
 
     private static void Collect(GameObject go, List<GameObject> into)

@@ -67,5 +67,25 @@ public sealed class Material
         return copy;
     }
 
+    /// <summary>
+    /// A component's own copy of its material, made once: a clone of the shared one it was given, or a new one
+    /// named after <paramref name="owner"/> when it has none.
+    /// </summary>
+    internal static Material OwnCopy(ref Material? material, ref bool owned, string owner, ShaderKind shader)
+    {
+        if (material is null)
+        {
+            material = new Material($"{owner} (Instance)", shader);
+            owned = true;
+        }
+        else if (!owned)
+        {
+            material = material.Clone(material.Name + " (Instance)");
+            owned = true;
+        }
+
+        return material;
+    }
+
     public override string ToString() => $"{Name} ({Shader}, {Color})";
 }

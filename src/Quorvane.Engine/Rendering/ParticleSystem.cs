@@ -96,21 +96,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>This system's own copy of its material, made on first use (a new lit material when there is none).</summary>
     public Material Material
     {
-        get
-        {
-            if (_material is null)
-            {
-                _material = new Material($"{GameObject?.Name ?? "Particles"} (Instance)");
-                _ownMaterial = true;
-            }
-            else if (!_ownMaterial)
-            {
-                _material = _material.Clone(_material.Name + " (Instance)");
-                _ownMaterial = true;
-            }
-
-            return _material;
-        }
+        get => Material.OwnCopy(ref _material, ref _ownMaterial, GameObject?.Name ?? "Particles", ShaderKind.Lit);
         set => SharedMaterial = value;
     }
 

@@ -61,21 +61,7 @@ public sealed class TrailRenderer : Behaviour
     /// <summary>This trail's own copy of its material, made on first use (a new transparent material when there is none).</summary>
     public Material Material
     {
-        get
-        {
-            if (_material is null)
-            {
-                _material = new Material($"{GameObject?.Name ?? "Trail"} (Instance)", ShaderKind.Transparent);
-                _ownMaterial = true;
-            }
-            else if (!_ownMaterial)
-            {
-                _material = _material.Clone(_material.Name + " (Instance)");
-                _ownMaterial = true;
-            }
-
-            return _material;
-        }
+        get => Material.OwnCopy(ref _material, ref _ownMaterial, GameObject?.Name ?? "Trail", ShaderKind.Transparent);
         set => SharedMaterial = value;
     }
 

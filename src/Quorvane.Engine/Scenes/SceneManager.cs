@@ -26,6 +26,9 @@ public sealed class SceneManager
 
     public bool CanLoad(string name) => IndexOf(name) >= 0;
 
+    /// <summary>True when <paramref name="buildIndex"/> names a scene of the build.</summary>
+    public bool CanLoad(int buildIndex) => buildIndex >= 0 && buildIndex < _scenes.Count;
+
     public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
 
     /// <summary>Replaces the current scene at the end of this frame.</summary>
@@ -67,7 +70,7 @@ public sealed class SceneManager
 
     private void CheckIndex(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _scenes.Count)
+        if (!CanLoad(buildIndex))
         {
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build holds {_scenes.Count} scenes.");
         }

@@ -13,12 +13,15 @@ public sealed class RingDebris : Behaviour
     public float shrinkTime = 0.55f;
 
     private float _age = -1;
+    private Platfroms? _ring;
+
+    protected override void Awake() => _ring = GetComponent<Platfroms>();
 
     protected override void Update()
     {
         if (_age < 0)
         {
-            if (Transform.Parent is not null || !GetComponentInSelf())
+            if (_ring is not { isDestory: true })
             {
                 return;
             }
@@ -34,6 +37,4 @@ public sealed class RingDebris : Behaviour
             segment.LocalScale = scale;
         }
     }
-
-    private bool GetComponentInSelf() => GetComponent<Platfroms>() is { isDestory: true };
 }

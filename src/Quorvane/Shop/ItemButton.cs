@@ -26,6 +26,9 @@ public sealed class ItemButton : Behaviour
         set => World!.Store.SetInt(GameObject.Name, value ? 1 : 0);
     }
 
+    /// <summary>The button's image, taken on first use: an item repainted before its first frame still has it.</summary>
+    private Image Background => bgImage ??= GetComponent<Image>()!;
+
     protected override void OnEnable() => OnSelectItem += DeSelectItem;
 
     protected override void OnDisable() => OnSelectItem -= DeSelectItem;
@@ -38,8 +41,7 @@ public sealed class ItemButton : Behaviour
         }
 
         GetComponent<Button>()!.OnClick.AddListener(OnClick);
-        bgImage = GetComponent<Image>()!;
-        bgImage.Color = Status ? UnlockedColor : LockedColor;
+        Background.Color = Status ? UnlockedColor : LockedColor;
         if (ShopManager.I.CurentBall == num)
         {
             SelectItem();
@@ -61,8 +63,7 @@ public sealed class ItemButton : Behaviour
 
     public void SelectItem()
     {
-        bgImage ??= GetComponent<Image>()!;
-        bgImage.Color = SelectedColor;
+        Background.Color = SelectedColor;
         OnSelectItem?.Invoke(num);
     }
 
@@ -73,9 +74,7 @@ public sealed class ItemButton : Behaviour
             return;
         }
 
-        // Items that have not had their first frame yet still repaint: their image is taken here too.
-        bgImage ??= GetComponent<Image>()!;
-        bgImage.Color = Status ? UnlockedColor : LockedColor;
+        Background.Color = Status ? UnlockedColor : LockedColor;
     }
 
     /// <summary>Switches the highlight of the unlock sequence.</summary>

@@ -23,7 +23,7 @@ public static class LevelLoader
 
     public static void LoadLevel(World world, int levelIndex)
     {
-        if (!IsValid(world, levelIndex))
+        if (!world.Scenes.CanLoad(levelIndex))
         {
             GameLog.Warning(InvalidScene);
             return;
@@ -34,7 +34,7 @@ public static class LevelLoader
 
     public static IEnumerator LoadLevelAsync(World world, int levelIndex, Action? action)
     {
-        if (!IsValid(world, levelIndex))
+        if (!world.Scenes.CanLoad(levelIndex))
         {
             GameLog.Warning(InvalidScene);
             yield return null;
@@ -52,6 +52,4 @@ public static class LevelLoader
         yield return world.Scenes.LoadSceneAsync(world.Scenes.ActiveScene.BuildIndex);
         action?.Invoke();
     }
-
-    private static bool IsValid(World world, int index) => index >= 0 && index < world.Scenes.SceneCount;
 }

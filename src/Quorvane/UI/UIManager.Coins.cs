@@ -74,6 +74,6 @@ public sealed partial class UIManager
         }
 
         levelCoinsPending = false;
-        World!.Store.SetInt("PlayerCoin", World!.Store.GetInt("PlayerCoin", 0) + LevelReward);
+        Coin = Coin + LevelReward;
     }
 }
