@@ -26,6 +26,7 @@ public sealed class World
     private readonly List<GameObject> _destroyAtFrameEnd = new();
     private readonly List<(GameObject Target, double Due)> _destroyLater = new();
     private readonly List<GameObject> _awakeQueue = new();
+    private readonly List<LoadOperation> _loadsDone = new();
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
@@ -420,12 +421,15 @@ public sealed class World
 
         // 8. Deferred destroys, then a pending scene load.
         RunDestroys();
-        if (Scenes.PendingIndex is { } index)
+        if (Scenes.TakePending(_loadsDone) is { } index)
         {
-            var op = Scenes.PendingOperation;
-            Scenes.ClearPending();
             LoadSceneNow(index);
-            op?.Complete();
+            foreach (var op in _loadsDone)
+            {
+                op.Complete();
+            }
+
+            _loadsDone.Clear();
         }
 
         Input.EndFrame();
