@@ -62,6 +62,9 @@ public sealed class World
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Objects drawn between their last two fixed-step poses.</summary>
+    internal InterpolatedPoses Motion { get; } = new();
+
     public TweenRunner Tweens { get; }
 
     public UiSystem Ui { get; }
@@ -397,8 +400,10 @@ public sealed class World
             Time.EnterFixedStep();
             try
             {
+                Motion.BeginStep();
                 ForEachStarted(static b => b.InvokeFixedUpdate());
                 Physics.Step(Time.FixedDeltaTime);
+                Motion.EndStep();
             }
             finally
             {
