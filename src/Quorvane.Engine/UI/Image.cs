@@ -35,6 +35,9 @@ public sealed class Image : Behaviour, IAlphaTarget
     /// <summary>Takes presses (the default).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Takes presses only inside the ellipse its rectangle bounds, so a round control ignores its corners.</summary>
+    public bool RaycastEllipse { get; set; }
+
     public float Alpha
     {
         get => Color.A;

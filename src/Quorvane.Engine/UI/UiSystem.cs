@@ -68,13 +68,26 @@ public sealed class UiSystem
         for (var i = nodes.Length - 1; i >= 0; i--)
         {
             ref readonly var n = ref nodes[i];
-            if (n.IsRaycastTarget && n.Rect.Contains(canvasPoint))
+            if (n.IsRaycastTarget && n.Rect.Contains(canvasPoint) && (n.Image is not { RaycastEllipse: true } || InEllipse(n.Rect, canvasPoint)))
             {
                 return n.Object;
             }
         }
 
         return null;
+    }
+
+    /// <summary>True when <paramref name="p"/> lies inside the ellipse inscribed in <paramref name="rect"/>.</summary>
+    public static bool InEllipse(UiRect rect, Vector2 p)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return false;
+        }
+
+        var dx = (p.X - rect.Center.X) / (rect.Width * 0.5f);
+        var dy = (p.Y - rect.Center.Y) / (rect.Height * 0.5f);
+        return dx * dx + dy * dy <= 1f;
     }
 
     /// <summary>The button a press on <paramref name="hit"/> goes to: the nearest enabled Button on it or a parent.</summary>

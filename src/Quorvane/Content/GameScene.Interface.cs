@@ -124,6 +124,10 @@ public static partial class GameScene
         var backing = UiFactory.CreateImage(parent, name + "Back", anchor, position, new Vector2(120, 120), color, Sprite.Circle);
         backing.RaycastTarget = false;
         var button = UiFactory.CreateButton(backing.GameObject, name, Center, Vector2.Zero, new Vector2(72, 72), Color.White, Sprite.Icon(icon), onClick);
+
+        // The icon is smaller than the circle the player sees; this clear disc makes the whole circle answer.
+        var hit = UiFactory.CreateImage(button.GameObject, "HitArea", Center, Vector2.Zero, new Vector2(120, 120), new Color(1f, 1f, 1f, 0f), Sprite.Circle);
+        hit.RaycastEllipse = true;
         return button;
     }
 
@@ -140,6 +144,9 @@ public static partial class GameScene
     {
         var panel = UiFactory.CreateStretched(root, SceneNames.ShopPanel).GameObject;
         UiFactory.CreateImage(panel, "Dim", Center, Vector2.Zero, new Vector2(1080, 1920), Palette.Dim);
+
+        // A press on the backdrop or the card selects the panel itself, so the tower behind never sees it.
+        panel.AddComponent<Button>();
         var card = UiFactory.CreateImage(panel, "Card", Center, new Vector2(0, 40), new Vector2(940, 1380), Palette.Card, Sprite.RoundedRectangle(56)).GameObject;
         var title = UiFactory.CreateLabel(card, "Title", "BALLS", 80, TopCenter, new Vector2(0, 50), new Vector2(600, 100));
         title.Effect = TextEffect.Outline;
