@@ -201,6 +201,23 @@ public sealed class Ball : Behaviour
         SoundManager.I.PlaySound(SoundType.GameOverSound);
     }
 
+    /// <summary>The run was lost on this ball and it has not been revived: hidden and frozen.</summary>
+    public bool IsLost => isLevelComplete && !renderer.Enabled && rb.IsKinematic;
+
+    /// <summary>A ball that replaces a lost one (a skin chosen behind the loss panel) waits hidden and frozen too.</summary>
+    public void TakeLossFrom(Ball lost)
+    {
+        if (!lost.IsLost)
+        {
+            return;
+        }
+
+        isLevelComplete = true;
+        renderer.Enabled = false;
+        rb.IsKinematic = true;
+        trailRenderer.GameObject.SetActive(false);
+    }
+
     private IEnumerator Continue()
     {
         trailRenderer.GameObject.SetActive(false);

@@ -29,7 +29,19 @@ public sealed class ItemButton : Behaviour
     /// <summary>The button's image, taken on first use: an item repainted before its first frame still has it.</summary>
     private Image Background => bgImage ??= GetComponent<Image>()!;
 
-    protected override void OnEnable() => OnSelectItem += DeSelectItem;
+    [NotCopied]
+    private bool started;
+
+    protected override void OnEnable()
+    {
+        OnSelectItem += DeSelectItem;
+
+        // Hidden with the shop, the item missed the selections made meanwhile (an unlock ending after the shop closed).
+        if (started)
+        {
+            Background.Color = ShopManager.I.CurentBall == num ? SelectedColor : Status ? UnlockedColor : LockedColor;
+        }
+    }
 
     protected override void OnDisable() => OnSelectItem -= DeSelectItem;
 
@@ -40,6 +52,7 @@ public sealed class ItemButton : Behaviour
             Status = true;
         }
 
+        started = true;
         GetComponent<Button>()!.OnClick.AddListener(OnClick);
         Background.Color = Status ? UnlockedColor : LockedColor;
         if (ShopManager.I.CurentBall == num)

@@ -83,14 +83,15 @@ public sealed class ShopManager : Behaviour
 
     public void WatchVideoGetCoinButton()
     {
-        videoReward ??= () => UIManager.I.Coin = UIManager.I.Coin + VideoReward;
+        videoReward ??= () => UIManager.I.AddCoins(VideoReward);
         ADSManager.I.RewardADShow(videoReward);
     }
 
     public List<ItemButton> GetLockItems()
     {
         var items = new List<ItemButton>();
-        foreach (var item in World!.FindObjectsOfType<ItemButton>())
+        // The closed shop's items count too: an unlock may end after the player closed it.
+        foreach (var item in World!.FindObjectsOfType<ItemButton>(includeInactive: true))
         {
             if (!item.Status)
             {
@@ -186,6 +187,11 @@ public sealed class ShopManager : Behaviour
         var component = ball.GetComponent<Ball>()!;
         component.SetBallColor(UIManager.I.ballColor);
         component.SetColor();
+        if (old?.GetComponent<Ball>() is { } oldBall)
+        {
+            component.TakeLossFrom(oldBall);
+        }
+
         if (old is not null)
         {
             World!.Destroy(old);

@@ -1,7 +1,10 @@
 using Quorvane.Content;
 using Quorvane.Engine;
+using Quorvane.Engine.Rendering;
 using Quorvane.Shop;
 using Quorvane.Tests.Support;
+using Quorvane.Tests.UI;
+using Quorvane.UI;
 
 namespace Quorvane.Tests.Shop;
 
@@ -273,5 +276,81 @@ public sealed class ShopUnlockTests
         Assert.Same(ball, game.Ball.GameObject);
         Assert.False(game.Ui.messageBox.messageBox.ActiveSelf);
         Assert.Empty(game.Outlined());
+    }
+
+    [Theory]
+    [InlineData("close button", 4)]
+    [InlineData("close button", 2)]
+    [InlineData("Esc", 4)]
+    [InlineData("Esc", 2)]
+    public void Closing_the_shop_while_the_highlight_hops_ends_the_unlock_as_if_it_stayed_open(string how, int locked)
+    {
+        using var game = new GameHost(prepareStore: s =>
+        {
+            s.SetInt("PlayerCoin", 5000);
+            s.UnlockAllBut(locked);
+        });
+        game.OpenShop();
+        game.Click(SceneNames.UnlockButton);
+        game.RunFrames(6);
+        Assert.True(game.Shop().IsUnlocking);
+
+        if (how == "Esc")
+        {
+            game.World.Input.Back = true;
+            game.Frame();
+        }
+        else
+        {
+            game.Click(SceneNames.CloseShopButton);
+        }
+
+        Assert.False(game.PanelShown(DisplayPanel.ShopPanel));
+        Assert.True(game.RunUntil(() => !game.Shop().IsUnlocking, maxFrames: 600));
+        game.Frame();
+
+        var stillLocked = Enumerable.Range(0, ShopScene.SkinCount).Where(n => !game.Stored(n)).ToArray();
+        Assert.Equal(locked - 1, stillLocked.Length);
+        var chosen = game.Host.Store.GetInt("curentItem", -1);
+        Assert.True(game.Stored(chosen));
+        Assert.Equal(5000 - 100, game.Ui.Coin);
+        Assert.Equal(600, game.Host.Store.GetInt("UnlockValue", 0));
+        Assert.Equal(chosen, game.WornSkin());
+
+        // Opened again, the shop shows what it would have shown had it stayed open.
+        game.Click(SceneNames.ShopButton);
+        game.Frame();
+        Assert.True(game.Shop().unlockButton.ActiveSelf);
+        Assert.Empty(game.Outlined());
+        Assert.Equal(new[] { chosen }, Enumerable.Range(0, ShopScene.SkinCount).Where(n => game.ColourOf(n) == ItemButton.SelectedColor));
+    }
+
+    [Fact]
+    public void An_unlock_that_ends_after_a_lost_run_leaves_the_new_ball_hidden_and_frozen_behind_the_loss()
+    {
+        using var game = new GameHost(prepareStore: s =>
+        {
+            s.SetInt("PlayerCoin", 5000);
+            s.UnlockAllBut(4);
+        });
+        game.OpenShop();
+        game.Click(SceneNames.UnlockButton);
+        game.Frame();
+        game.World.Input.Back = true;
+        game.Frame();
+        game.Drag(200, 800, frames: 4);
+        Assert.True(game.Tower.isStart);
+        game.LoseRun();
+        var lost = game.Ball.GameObject;
+        Assert.True(game.Shop().IsUnlocking);
+
+        Assert.True(game.RunUntil(() => !game.Shop().IsUnlocking, maxFrames: 600));
+        game.RunSeconds(1.5f);
+
+        var ball = game.Ball;
+        Assert.NotSame(lost, ball.GameObject);
+        Assert.False(ball.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(ball.rb.IsKinematic);
+        Assert.True(game.PanelShown(DisplayPanel.GameOverPanel));
     }
 }
