@@ -69,7 +69,7 @@ public sealed class CoinManager : Behaviour
         {
             coin.SetActive(false);
             coinsQueue.Enqueue(coin);
-            UIManager.I.Coin = UIManager.I.Coin + 1;
+            UIManager.I.AddCoins(1);
             coin.Transform.Position = Vector3.Zero;
         });
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Audio;
+using Quorvane.Common;
 using Quorvane.Engine;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.Tweening;
@@ -73,6 +74,6 @@ public sealed partial class UIManager
     private void CreditLevelReward()
     {
         levelCoinsPending = true;
-        World!.Store.SetInt("PlayerCoin", Coin + LevelReward);
+        World!.Store.SetInt("PlayerCoin", Balance.Add(Coin, LevelReward));
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class UIManager
     {
         SetGameTheme();
         curentLevelText.Text = Number(Level);
-        nextLevelText.Text = Number(Level + 1);
+        nextLevelText.Text = Number(Balance.Add(Level, 1));
         GameLog.Info("EndPoisition:" + endPosition);
         HighScore = HighScore;
         Coin = Coin;
@@ -65,7 +65,7 @@ public sealed partial class UIManager
     {
         SoundManager.I.PlaySound(SoundType.LevelCompleteSound);
         levelCompleteHaderText.Text = "Level " + Level + "\n Completed";
-        Level = Level + 1;
+        Level = Balance.Add(Level, 1);
         World!.Store.SetInt("stage", Level);
         CreditLevelReward();
         StartCoroutine(WaitForThis(0.75f, () =>

@@ -95,6 +95,9 @@ public sealed partial class UIManager : Behaviour
         }
     }
 
+    /// <summary>The one way coins are credited: stored and shown at once, stopping at the largest balance.</summary>
+    public void AddCoins(int amount) => Coin = Balance.Add(Coin, amount);
+
     protected override void Awake() => Singleton.Register(ref instance, this);
 
     /// <summary>Both coin counters show the stored balance.</summary>
