@@ -24,22 +24,16 @@ public static unsafe class DisplayCheck
             return "no display: the X11 client library (libX11.so.6) is not installed";
         }
 
-        try
+        // The library stays loaded: the window library opens it next, and unloading it under X's own state is unsafe.
+        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(0);
+        if (connection == 0)
         {
-            var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(0);
-            if (connection == 0)
-            {
-                return $"no display: the X display '{display}' cannot be opened";
-            }
+            return $"no display: the X display '{display}' cannot be opened";
+        }
 
-            close(connection);
-            return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        close(connection);
+        return null;
     }
 }

@@ -153,6 +153,24 @@ public sealed class ThemeTests
     }
 
     /// <summary>Stored index, the four materials, the interface's ball colour and the ball itself show one theme.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Hazards_stand_out_from_their_rings_in_every_theme(int theme)
+    {
+        using var game = new GameHost(prepareStore: s => s.SetInt("CurentTheme", theme));
+        game.Frame();
+        Assert.Equal(6, game.Ui.themes.Length);
+
+        var ratio = ColorContrast.Ratio(game.Ui.platformMaterial.Color, game.Ui.enemyMaterial.Color);
+
+        Assert.True(ratio >= ThemeBook.HazardContrast, $"theme {theme}: hazard against ring {ratio:0.00}:1");
+    }
+
     private static void AssertTheme(GameHost game, int index)
     {
         var ui = game.Ui;
