@@ -64,7 +64,7 @@ public static partial class GameScene
         fill.RaycastTarget = false;
         ui.progressFilImaeg = fill;
         ui.curentLevelText = LevelBadge(bar, "CurrentLevel", new Vector2(0, 0.5f), Palette.Accent);
-        ui.nextLevelText = LevelBadge(bar, "NextLevel", new Vector2(1, 0.5f), Palette.CardLight);
+        ui.nextLevelText = LevelBadge(bar, "NextLevel", new Vector2(1, 0.5f), Palette.Dim);
 
         ui.scoreText = UiFactory.CreateLabel(hud, "Score", "0", 150, TopCenter, new Vector2(0, 200), new Vector2(700, 170));
         ui.scoreText.Effect = TextEffect.Outline;
@@ -82,9 +82,14 @@ public static partial class GameScene
     {
         var home = UiFactory.CreateStretched(root, SceneNames.HomePanel).GameObject;
 
-        var best = UiFactory.CreateLabel(home, "BestCaption", "BEST", 40, TopCenter, new Vector2(0, 380), new Vector2(400, 50));
+        // The best score sits in a pill across from the coins: out of the bouncing ball's way, readable on any sky.
+        var bestPill = UiFactory.CreateImage(home, "Best", TopLeft, new Vector2(36, 190), new Vector2(230, 84), Palette.Dim, Sprite.Pill);
+        bestPill.RaycastTarget = false;
+        var best = UiFactory.CreateLabel(bestPill.GameObject, "BestCaption", "BEST", 32, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(90, 60));
+        best.Alignment = TextAlignment.MiddleLeft;
         best.Color = new Color(1, 1, 1, 0.8f);
-        ui.bestScoreText = UiFactory.CreateLabel(home, "BestScore", "0", 64, TopCenter, new Vector2(0, 428), new Vector2(400, 80));
+        ui.bestScoreText = UiFactory.CreateLabel(bestPill.GameObject, "BestScore", "0", 48, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(110, 70));
+        ui.bestScoreText.Alignment = TextAlignment.MiddleRight;
 
         var coins = UiFactory.CreateImage(home, "Coins", TopRight, new Vector2(-36, 190), new Vector2(230, 84), Palette.Dim, Sprite.Pill);
         coins.RaycastTarget = false;

@@ -14,6 +14,6 @@ public static class Palette
     public static readonly Color Blue = ThemeBook.Hex("#3d8bfd");
     public static readonly Color Pink = ThemeBook.Hex("#ff4f81");
     public static readonly Color Coin = ThemeBook.Hex("#ffc93c");
-    public static readonly Color BarBack = new(1, 1, 1, 0.28f);
+    public static readonly Color BarBack = new(0.05f, 0.06f, 0.16f, 0.35f);
     public static readonly Color Toast = new(0.1f, 0.1f, 0.18f, 0.92f);
 }
