@@ -232,7 +232,9 @@ public static partial class GameScene
     private static GameObject BuildLevelComplete(GameObject root, UIManager ui)
     {
         var panel = UiFactory.CreateStretched(root, SceneNames.LevelCompletePanel).GameObject;
-        UiFactory.CreateImage(panel, "Dim", Center, Vector2.Zero, new Vector2(1080, 1920), Palette.Dim);
+
+        // The dim starts below the score, so its count-up stays bright above the panel.
+        UiFactory.CreateImage(panel, "Dim", TopCenter, new Vector2(0, 380), new Vector2(1080, 1540), Palette.Dim);
         ui.levelCompleteHaderText = UiFactory.CreateLabel(panel, "Heading", "Level 1\n Completed", 104, TopCenter, new Vector2(0, 380), new Vector2(960, 260));
         ui.levelCompleteHaderText.Effect = TextEffect.Outline;
 
@@ -248,17 +250,23 @@ public static partial class GameScene
         ui.target = target.GameObject;
         ui.levelCompleteCoinText = UiFactory.CreateLabel(coins, "CoinText", "0", 60, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 90));
         ui.levelCompleteCoinText.Alignment = TextAlignment.MiddleRight;
+        var gain = UiFactory.CreateLabel(coins, "CoinGain", "+" + UIManager.LevelReward, 56, new Vector2(1, 0), new Vector2(60, -20), new Vector2(160, 80));
+        gain.Color = Palette.Coin;
+        gain.Effect = TextEffect.Outline;
+        gain.GameObject.SetActive(false);
+        ui.coinGainText = gain;
 
-        // Ten coins wait in the middle; the effect spreads them out, then flies them to the counter.
-        var holder = UiFactory.CreateElement(panel, "FlyingCoins", Center, new Vector2(0, 40), new Vector2(10, 10)).GameObject;
+        // Ten coins wait above the card; the effect spreads them in an arc between the heading and the card, clear
+        // of every number, then flies them to the counter.
+        var holder = UiFactory.CreateElement(panel, "FlyingCoins", Center, new Vector2(0, -275), new Vector2(10, 10)).GameObject;
         var spread = new Vector2[10];
         for (var k = 0; k < 10; k++)
         {
             var coin = UiFactory.CreateImage(holder, "Coin" + k, Center, Vector2.Zero, new Vector2(84, 84), Palette.Coin, Sprite.Icon(SpriteKind.Coin));
             coin.RaycastTarget = false;
             coin.GameObject.SetActive(false);
-            var angle = k * 36f * MathUtil.Deg2Rad;
-            spread[k] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (150 + 40 * (k % 3));
+            var x = (k - 4.5f) * 80f;
+            spread[k] = new Vector2(x, 28f * (k % 2 == 0 ? -1 : 1) + x * x / 6000f);
         }
 
         ui.parentObj = holder;

@@ -22,6 +22,8 @@ public sealed partial class UIManager
     /// <summary>A completed level whose 10 coins are stored but not yet shown on the counters.</summary>
     private bool levelCoinsPending;
 
+    private Vector2? coinGainHome;
+
     /// <summary>True until the level's coins have landed on the counter.</summary>
     public bool LevelCoinsPending => levelCoinsPending;
 
@@ -60,6 +62,7 @@ public sealed partial class UIManager
         shown.Clear();
         levelCoinsPending = false;
         ShowCoin();
+        ShowCoinGain();
     }
 
     /// <summary>The anchored position that puts the centre of <paramref name="element"/> on the centre of <paramref name="over"/>.</summary>
@@ -68,6 +71,24 @@ public sealed partial class UIManager
         var to = RectTransform.CanvasRectOf(over.Transform).Center;
         var now = element.GetCanvasRect().Center;
         return element.AnchoredPosition + (to - now);
+    }
+
+    /// <summary>The "+10" rises from the counter and fades in under a second.</summary>
+    private void ShowCoinGain()
+    {
+        if (coinGainText is not { } gain)
+        {
+            return;
+        }
+
+        var rect = gain.GetComponent<RectTransform>()!;
+        coinGainHome ??= rect.AnchoredPosition;
+        gain.GameObject.KillTweens();
+        rect.AnchoredPosition = coinGainHome.Value;
+        gain.Alpha = 1f;
+        gain.GameObject.SetActive(true);
+        rect.TweenAnchoredPosition(coinGainHome.Value - new Vector2(0, 70), 0.9f).SetEase(Ease.OutQuad);
+        gain.TweenAlpha(0f, 0.9f).SetEase(Ease.InQuad).OnComplete(() => gain.GameObject.SetActive(false));
     }
 
     /// <summary>Stores the level's coins without showing them yet.</summary>

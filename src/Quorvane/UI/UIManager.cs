@@ -21,6 +21,9 @@ public sealed partial class UIManager : Behaviour
     public Image progressFilImaeg = null!;
     public Label coinText = null!;
     public Label levelCompleteCoinText = null!;
+
+    /// <summary>The "+10" that rises from the level-complete coin counter when the coins land.</summary>
+    public Label? coinGainText;
     public Label levelCompleteHaderText = null!;
     public Label gameOverPercentangeText = null!;
     public Theme[] themes = Array.Empty<Theme>();

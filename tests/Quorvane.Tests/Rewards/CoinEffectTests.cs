@@ -50,6 +50,47 @@ public sealed class CoinEffectTests
         Assert.Equal(StartCoins + 10, game.Ui.Coin);
     }
 
+    [Fact]
+    public void The_spread_coins_never_cover_a_number_and_a_plus_ten_rises_from_the_counter_when_they_land()
+    {
+        using var game = new GameHost(prepareStore: s => s.SetInt("PlayerCoin", StartCoins));
+        game.FinishLevel();
+        game.Ui.Score = 47;
+        Assert.True(game.RunUntil(() => game.PanelShown(DisplayPanel.LevelCompletePanel), maxFrames: 60));
+        var ui = game.Ui;
+        var numbers = new[] { ui.scoreText, ui.levelCompleteScoreText, ui.levelCompleteBestScoreText, ui.levelCompleteCoinText, ui.levelCompleteHaderText };
+
+        // Through the spread and the pause before the flight.
+        for (var frame = 0; frame < 40; frame++)
+        {
+            game.Frame();
+            foreach (var coin in Coins(game).Where(c => c.ActiveSelf))
+            {
+                var c = RectOf(coin);
+                foreach (var label in numbers)
+                {
+                    Assert.False(Overlap(c, RectOf(label.GameObject)), $"frame {frame}: {coin.Name} covers {label.GameObject.Name}");
+                }
+            }
+        }
+
+        // The count-up is not under the panel's dim.
+        var dim = game.World.FindObjectsOfType<Image>().First(i => i.GameObject.Name == "Dim" && i.GameObject.Transform.Parent!.GameObject.Name == SceneNames.LevelCompletePanel);
+        Assert.False(Overlap(RectOf(dim.GameObject), RectOf(ui.scoreText.GameObject)));
+
+        Assert.False(ui.coinGainText!.GameObject.ActiveInHierarchy);
+        Assert.True(game.RunUntil(() => !ui.LevelCoinsPending, maxFrames: 200));
+        Assert.True(ui.coinGainText.GameObject.ActiveInHierarchy);
+        Assert.Equal("+10", ui.coinGainText.Text);
+        Assert.Equal(1f, ui.coinGainText.Alpha, 2);
+        game.RunSeconds(1.2f);
+        Assert.False(ui.coinGainText.GameObject.ActiveInHierarchy);
+    }
+
+    private static UiRect RectOf(GameObject o) => o.GetComponent<RectTransform>()!.GetCanvasRect();
+
+    private static bool Overlap(UiRect a, UiRect b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
