@@ -258,7 +258,7 @@ public static partial class GameScene
 
         // Ten coins wait above the card; the effect spreads them in an arc between the heading and the card, clear
         // of every number, then flies them to the counter.
-        var holder = UiFactory.CreateElement(panel, "FlyingCoins", Center, new Vector2(0, -275), new Vector2(10, 10)).GameObject;
+        var holder = UiFactory.CreateElement(panel, "FlyingCoins", Center, new Vector2(0, -248), new Vector2(10, 10)).GameObject;
         var spread = new Vector2[10];
         for (var k = 0; k < 10; k++)
         {
