@@ -7,6 +7,7 @@ namespace Quorvane.Engine.StoreCrashChild;
 /// <summary>
 /// Writes an endless stream of increasing ints to the store given on the command line and prints each number
 /// once its write has been flushed to the file, so the crash test can kill it mid-stream and check that every printed write survived.
+/// With `once` it makes a single short run instead, for tests that play another user or file mode between runs.
 /// </summary>
 internal static class Program
 {
