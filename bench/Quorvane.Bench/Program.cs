@@ -16,6 +16,11 @@ public static class Program
             return Soak.SoakBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "store")
+        {
+            return Storage.SavingFrameBenchmark.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -108,6 +108,14 @@ public static class GameApp
     {
         // Closing ends the scene as a reload would, so whatever it still owes the player is kept.
         world.DestroyAll();
+
+        // Everything up to the last frame and the teardown is on disk before the closing line is logged.
+        world.Store.Flush();
+        if (world.Store.SaveProblem is { } problem)
+        {
+            world.Log.Warning($"Closing while {problem}");
+        }
+
         world.Log.Info($"Quorvane stopping after {world.Time.FrameCount} frames; level {world.Store.GetInt("Level", 1)}, coins {world.Store.GetInt("PlayerCoin", 0)}");
     }
 

@@ -14,7 +14,7 @@ namespace Quorvane.Engine;
 /// <summary>
 /// The running engine: every live object, its systems and the frame loop.
 /// One frame (<see cref="Tick"/>): time; input and focus; Start; fixed steps with physics; Update, waits, tweens;
-/// LateUpdate; render and end-of-frame waits; deferred destroys and a pending scene load.
+/// LateUpdate; render and end-of-frame waits; deferred destroys and a pending scene load; the store commit.
 /// </summary>
 public sealed class World
 {
@@ -442,6 +442,9 @@ public sealed class World
         {
             Compact();
         }
+
+        // Last, so the batch holds the whole frame: the file then always matches the end of some frame.
+        Store.Commit();
     }
 
     // ---------- lifecycle plumbing ----------

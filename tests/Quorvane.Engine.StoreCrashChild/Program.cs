@@ -6,7 +6,8 @@ namespace Quorvane.Engine.StoreCrashChild;
 
 /// <summary>
 /// Writes an endless stream of increasing ints to the store given on the command line and prints each number
-/// once its write has returned, so the crash test can kill it mid-stream and check that every printed write survived.
+/// once its write has been flushed to the file, so the crash test can kill it mid-stream and check that every printed write survived.
+/// With `once` it makes a single short run instead, for tests that play another user or file mode between runs.
 /// </summary>
 internal static class Program
 {
@@ -16,6 +17,10 @@ internal static class Program
     {
         var log = new Log();
         log.AddSink(new StderrLogSink());
+        if (args[0] == "once")
+        {
+            return Once(args[1], args[2], int.Parse(args[3]), log);
+        }
 
         // The real store, not the factory: a file that cannot be opened must fail the test, not fall back to memory.
         using var store = new SqliteKeyValueStore(args[0], log);
@@ -27,10 +32,28 @@ internal static class Program
         {
             store.SetInt("k" + (i % Slots), i);
             store.SetInt("counter", i);
+
+            // A write is done once it is in the file: the two land together as one frame.
+            store.Flush();
             stdout.WriteLine(i);
             stdout.Flush();
         }
 
         return 1;
+    }
+
+    /// <summary>
+    /// One short run as another user might make it: prints what it finds under <paramref name="key"/> and the save
+    /// problem at open, writes <paramref name="value"/>, closes, and prints the save problem it had before closing.
+    /// </summary>
+    private static int Once(string path, string key, int value, Log log)
+    {
+        using var store = new SqliteKeyValueStore(path, log);
+        Console.WriteLine(store.GetInt(key, -1));
+        Console.WriteLine(store.SaveProblem ?? "none");
+        store.SetInt(key, value);
+        store.Flush();
+        Console.WriteLine(store.SaveProblem ?? "none");
+        return 0;
     }
 }

@@ -1,6 +1,9 @@
 namespace Quorvane.Engine.Storage;
 
-/// <summary>Persistent ints and strings by key. Reads are never cached; every write is durable at once.</summary>
+/// <summary>
+/// Persistent ints and strings by key. Reads and writes touch only memory; <see cref="Commit"/> hands the
+/// frame's writes on to be saved together, so the saved state is always the state at the end of some frame.
+/// </summary>
 public interface IKeyValueStore : IDisposable
 {
     int GetInt(string key, int defaultValue);
@@ -12,4 +15,13 @@ public interface IKeyValueStore : IDisposable
     void SetString(string key, string value);
 
     bool HasKey(string key);
+
+    /// <summary>Hands the writes made since the last call on to be saved as one piece. Never waits.</summary>
+    void Commit();
+
+    /// <summary>Commits, then waits a few seconds at most until everything handed on has been saved or has failed.</summary>
+    void Flush();
+
+    /// <summary>Null while saving works; otherwise a short reason the player can read. Cheap to read every frame.</summary>
+    string? SaveProblem { get; }
 }

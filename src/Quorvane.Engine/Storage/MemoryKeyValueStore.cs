@@ -6,6 +6,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
+    public string? SaveProblem => null;
+
     public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value) => _ints[key] = value;
@@ -15,6 +17,14 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetString(string key, string value) => _strings[key] = value;
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void Commit()
+    {
+    }
+
+    public void Flush()
+    {
+    }
 
     public void Dispose()
     {

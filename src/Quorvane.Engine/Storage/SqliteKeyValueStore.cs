@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
@@ -5,170 +6,129 @@ namespace Quorvane.Engine.Storage;
 
 /// <summary>
 /// Ints and strings kept in one SQLite file. A key holds an int and a string side by side, as in
-/// <see cref="MemoryKeyValueStore"/>: writing one kind leaves the other alone. Every write is a single
-/// autocommitted statement and every read queries the file. Nothing is thrown to the game after opening:
-/// failures are logged once per kind, and values whose write failed stay readable from memory for the run.
-/// Like the rest of the engine it belongs to the game thread.
+/// <see cref="MemoryKeyValueStore"/>: writing one kind leaves the other alone. The whole file is read into memory
+/// at open; reads and writes then touch only memory, and <see cref="Commit"/> hands each frame's writes to a
+/// background writer that saves them in one transaction, so no frame waits for the disk and the file never holds
+/// half a frame. A file that cannot be written opens read-only: its progress shows and nothing is saved.
+/// Nothing is thrown to the game after opening. Like the rest of the engine it belongs to the game thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
-    /// <summary>Seconds to wait for a lock held by another process before a statement gives up.</summary>
+    /// <summary>Seconds a statement waits for a lock held by another process: at open, and on the writer thread.</summary>
     public const int BusyTimeoutSeconds = 1;
+
+    /// <summary>How long closing keeps trying to save what is still owed before it gives up.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long <see cref="Flush"/> waits at most.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(3);
+
+    private const string IntUpsert = "INSERT INTO kv (key, int_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value";
+    private const string StringUpsert = "INSERT INTO kv (key, text_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value";
 
     private readonly string _path;
     private readonly Log _log;
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _getInt;
-    private readonly SqliteCommand _getString;
-    private readonly SqliteCommand _hasKey;
-    private readonly SqliteCommand _setInt;
-    private readonly SqliteCommand _setString;
-
-    // Values whose write failed; they shadow the file until a later write of the same key succeeds.
-    private readonly Dictionary<string, int> _unsavedInts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _unsavedStrings = new(StringComparer.Ordinal);
-
-    private readonly HashSet<(bool Write, Type Type, int Code)> _reported = new();
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<StoreBatch> _pool = new();
+    private readonly StoreWriter? _writer;
+    private readonly string? _readOnly;
+    private StoreBatch _batch = new();
+    private long _handedOver;
     private bool _disposed;
 
-    /// <summary>Opens or creates the database at <paramref name="path"/>; throws when it cannot be used.</summary>
+    /// <summary>Opens or creates the database at <paramref name="path"/>; throws when it cannot be read.</summary>
     public SqliteKeyValueStore(string path, Log log)
         : this(path, SqliteOpenMode.ReadWriteCreate, log)
     {
     }
 
-    /// <summary>Lets tests open the file read-only, so that every write fails for real.</summary>
+    /// <summary>Lets tests open the file read-only whatever its permissions.</summary>
     internal SqliteKeyValueStore(string path, SqliteOpenMode mode, Log log)
     {
         _path = Path.GetFullPath(path);
         _log = log;
-        var connectionString = new SqliteConnectionStringBuilder
+        string? why = mode == SqliteOpenMode.ReadOnly ? "opened read-only" : WhyNotWritable(_path);
+        if (why is null)
         {
-            DataSource = _path,
-            Mode = mode,
-            // A pooled connection would stay open after Dispose, keeping the file locked and the WAL unmerged.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
-        _connection = new SqliteConnection(connectionString);
-        try
-        {
-            _connection.Open();
-            // Reading the journal mode is the first touch of the file: a foreign or locked file fails here.
-            var journal = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"));
-            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                log.Warning($"Progress store {_path} runs in journal mode '{journal}' instead of WAL");
-            }
-
-            // FULL syncs the WAL on every commit, so a returned write survives a power cut too.
-            Scalar("PRAGMA synchronous = FULL");
-            Scalar("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
-
-            _getInt = Prepare("SELECT int_value FROM kv WHERE key = $key");
-            _getString = Prepare("SELECT text_value FROM kv WHERE key = $key");
-            _hasKey = Prepare("SELECT 1 FROM kv WHERE key = $key");
-            _setInt = Prepare("INSERT INTO kv (key, int_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value", true);
-            _setString = Prepare("INSERT INTO kv (key, text_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value", true);
+            _writer = OpenForWriting(out why);
         }
-        catch
+
+        if (_writer is null)
         {
-            _connection.Dispose();
-            throw;
+            LoadReadOnly();
+            _readOnly = SaveProblems.ReadOnly;
+            log.Warning($"Progress store {_path} cannot be written ({why}); progress shows but nothing of this run is saved");
         }
     }
+
+    public string? SaveProblem => _readOnly ?? _writer?.Problem;
 
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_unsavedInts.TryGetValue(key, out var unsaved))
-        {
-            return unsaved;
-        }
-
-        try
-        {
-            _getInt.Parameters[0].Value = key;
-            using var reader = _getInt.ExecuteReader();
-            return reader.Read() && !reader.IsDBNull(0) ? reader.GetInt32(0) : defaultValue;
-        }
-        catch (Exception e)
-        {
-            Report(false, e);
-            return defaultValue;
-        }
+        return _ints.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_unsavedStrings.TryGetValue(key, out var unsaved))
-        {
-            return unsaved;
-        }
-
-        try
-        {
-            _getString.Parameters[0].Value = key;
-            using var reader = _getString.ExecuteReader();
-            return reader.Read() && !reader.IsDBNull(0) ? reader.GetString(0) : defaultValue;
-        }
-        catch (Exception e)
-        {
-            Report(false, e);
-            return defaultValue;
-        }
+        return _strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_unsavedInts.ContainsKey(key) || _unsavedStrings.ContainsKey(key))
-        {
-            return true;
-        }
-
-        try
-        {
-            _hasKey.Parameters[0].Value = key;
-            using var reader = _hasKey.ExecuteReader();
-            return reader.Read();
-        }
-        catch (Exception e)
-        {
-            Report(false, e);
-            return false;
-        }
+        return _ints.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (Write(_setInt, key, value))
-        {
-            _unsavedInts.Remove(key);
-        }
-        else
-        {
-            _unsavedInts[key] = value;
-        }
+        _ints[key] = value;
+        _batch.Entries.Add(new StoreEntry(key, null, value));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (Write(_setString, key, value))
-        {
-            _unsavedStrings.Remove(key);
-        }
-        else
-        {
-            _unsavedStrings[key] = value;
-        }
+        _strings[key] = value;
+        _batch.Entries.Add(new StoreEntry(key, value, 0));
     }
 
-    /// <summary>Merges the WAL into the file and closes it, so the folder is left with one plain database.</summary>
+    public void Commit()
+    {
+        if (_writer is null || _disposed)
+        {
+            _batch.Entries.Clear();
+            return;
+        }
+
+        _writer.DrainMessages(_log);
+        if (_batch.Entries.Count == 0)
+        {
+            return;
+        }
+
+        _batch.Sequence = ++_handedOver;
+        _writer.Enqueue(_batch);
+        _batch = _pool.TryDequeue(out var reused) ? reused : new StoreBatch();
+    }
+
+    public void Flush()
+    {
+        Commit();
+        if (_writer is null || _disposed)
+        {
+            return;
+        }
+
+        _writer.WaitFor(_handedOver, FlushTimeout);
+        _writer.DrainMessages(_log);
+    }
+
+    /// <summary>Saves what is owed (trying for a few seconds), merges the WAL into the file and closes it.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -176,84 +136,201 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
 
-        _disposed = true;
-        try
+        if (_writer is null)
         {
-            _getInt.Dispose();
-            _getString.Dispose();
-            _hasKey.Dispose();
-            _setInt.Dispose();
-            _setString.Dispose();
-            Scalar("PRAGMA wal_checkpoint(TRUNCATE)");
-        }
-        catch (Exception e)
-        {
-            // Closing still merges what it can; the WAL left behind is replayed on the next open.
-            _log.Warning($"Progress store {_path} could not be checkpointed on close ({e.Message})");
-        }
-        finally
-        {
-            _connection.Dispose();
-        }
-    }
-
-    private bool Write(SqliteCommand command, string key, object value)
-    {
-        try
-        {
-            command.Parameters[0].Value = key;
-            command.Parameters[1].Value = value;
-            command.ExecuteNonQuery();
-        }
-        catch (Exception e)
-        {
-            Report(true, e);
-            return false;
-        }
-
-        // A removed file still takes writes through the open handle, but they vanish with the process.
-        if (!File.Exists(_path))
-        {
-            Report(true, typeof(FileNotFoundException), 0, "the file was removed");
-            return false;
-        }
-
-        return true;
-    }
-
-    private void Report(bool write, Exception e) =>
-        Report(write, e.GetType(), e is SqliteException sqlite ? sqlite.SqliteExtendedErrorCode : 0, e.Message);
-
-    private void Report(bool write, Type kind, int code, string reason)
-    {
-        if (!_reported.Add((write, kind, code)))
-        {
+            _disposed = true;
             return;
         }
 
-        _log.Error(write
-            ? $"Progress store {_path}: a write failed ({reason}); values that cannot be saved are kept for this run only"
-            : $"Progress store {_path}: a read failed ({reason}); using this run's values or defaults");
+        Commit();
+        var deadline = DateTime.UtcNow + CloseTimeout;
+        var saved = _writer.WaitFor(_handedOver, CloseTimeout);
+        while (!saved && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+            saved = _writer.WaitFor(_handedOver, deadline - DateTime.UtcNow);
+        }
+
+        _disposed = true;
+        _writer.Stop(TimeSpan.FromSeconds(BusyTimeoutSeconds * 2 + 1));
+        _writer.DrainMessages(_log);
+        if (!saved)
+        {
+            _log.Error($"Progress store {_path}: closing without saving the last {_handedOver - _writer.Landed} frames of writes ({SaveProblem ?? SaveProblems.Generic})");
+        }
     }
 
-    private object? Scalar(string sql)
+    /// <summary>Null when the file (if present) can be opened for writing; otherwise why not, said before SQLite makes side files.</summary>
+    private static string? WhyNotWritable(string path)
     {
-        using var command = _connection.CreateCommand();
+        // SQLite gives a -wal and -shm made next to a read-only file that file's permissions, and a later run
+        // that may write finds them read-only; so a read-only file is opened read-only from the start.
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return e.Message;
+        }
+        catch (IOException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private SqliteConnection Connect(SqliteOpenMode mode, string? dataSource = null) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource ?? _path,
+        Mode = mode,
+        // A pooled connection would stay open after Dispose, keeping the file locked and the WAL unmerged.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString());
+
+    /// <summary>The writer on an open, loaded file; null with the reason when the file turned out read-only.</summary>
+    private StoreWriter? OpenForWriting(out string? why)
+    {
+        why = null;
+        var connection = Connect(SqliteOpenMode.ReadWriteCreate);
+        SqliteCommand? setInt = null;
+        SqliteCommand? setString = null;
+        try
+        {
+            connection.Open();
+
+            // Reading the journal mode is the first touch of the file: a foreign or locked file fails here.
+            var journal = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"));
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                _log.Warning($"Progress store {_path} runs in journal mode '{journal}' instead of WAL");
+            }
+
+            // FULL syncs the WAL on every commit, so a saved frame survives a power cut too; only the writer waits for it.
+            Scalar(connection, "PRAGMA synchronous = FULL");
+
+            // Keep the side file small: merge it back every 16 pages and cut it down to 64 KB after that.
+            Scalar(connection, "PRAGMA wal_autocheckpoint = 16");
+            Scalar(connection, "PRAGMA journal_size_limit = 65536");
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                why = "the file system lets it be read only";
+                connection.Dispose();
+                return null;
+            }
+
+            Scalar(connection, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            Load(connection);
+
+            // Compiling now makes a foreign schema fail at open instead of on the first save.
+            setInt = Prepare(connection, IntUpsert);
+            setString = Prepare(connection, StringUpsert);
+            return new StoreWriter(_path, connection, setInt, setString, _pool);
+        }
+        catch (SqliteException e) when (File.Exists(_path) && e.SqliteErrorCode is 8 or 14)
+        {
+            // SQLITE_READONLY, or SQLITE_CANTOPEN for a WAL that cannot be made in a folder that may not be written.
+            setInt?.Dispose();
+            setString?.Dispose();
+            connection.Dispose();
+            why = e.Message;
+            return null;
+        }
+        catch
+        {
+            setInt?.Dispose();
+            setString?.Dispose();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads everything and closes at once, removing the side files this read made so none outlives the run.</summary>
+    private void LoadReadOnly()
+    {
+        var wal = _path + "-wal";
+        var shm = _path + "-shm";
+        var hadWal = File.Exists(wal);
+        var hadShm = File.Exists(shm);
+        try
+        {
+            using var connection = Connect(SqliteOpenMode.ReadOnly);
+            connection.Open();
+            Load(connection);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 14 && !hadWal)
+        {
+            // A folder that cannot be written has no room for the -shm a WAL reader wants; with no WAL there is
+            // nothing beyond the main file, so it is read as a file that never changes.
+            using var connection = Connect(SqliteOpenMode.ReadOnly, new Uri(_path).AbsoluteUri + "?immutable=1");
+            connection.Open();
+            Load(connection);
+        }
+
+        // Only an empty WAL is surely ours alone: one with frames in it belongs to a writer and must stay.
+        if (!hadWal && File.Exists(wal) && new FileInfo(wal).Length == 0)
+        {
+            TryDelete(wal);
+            if (!hadShm)
+            {
+                TryDelete(shm);
+            }
+        }
+    }
+
+    private void Load(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, int_value, text_value FROM kv";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (!reader.IsDBNull(1))
+            {
+                _ints[key] = reader.GetInt32(1);
+            }
+
+            if (!reader.IsDBNull(2))
+            {
+                _strings[key] = reader.GetString(2);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
 
-    private SqliteCommand Prepare(string sql, bool hasValue = false)
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql)
     {
-        var command = _connection.CreateCommand();
+        var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Parameters.Add("$key", SqliteType.Text);
-        if (hasValue)
-        {
-            command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        }
-
-        // Compiling now makes a foreign schema fail at open instead of on the first frame that saves.
+        command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         command.Prepare();
         return command;
     }

@@ -77,6 +77,33 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
     }
 
     [Fact]
+    public void AFileAnotherProgramIsWritingOpensAndSavesOnceItIsDone()
+    {
+        var path = _folder.File(KeyValueStoreFactory.FileName);
+        using (var store = KeyValueStoreFactory.Open(_folder.Path, _log))
+        {
+            store.SetInt("level", 3);
+        }
+
+        using (var store = KeyValueStoreFactory.Open(_folder.Path, _log))
+        {
+            using (StoreFiles.HoldWriteLock(path))
+            {
+                Assert.IsType<SqliteKeyValueStore>(store);
+                Assert.Equal(3, store.GetInt("level", 0));
+                store.SetInt("level", 4);
+                store.Commit();
+            }
+
+            store.Flush();
+            Assert.Null(store.SaveProblem);
+        }
+
+        Assert.Equal(4, StoreFiles.Ints(path)["level"]);
+        Assert.Empty(_sink.Errors);
+    }
+
+    [Fact]
     public void APathThatCannotHoldTheFileFallsBackToMemory()
     {
         var dataAsFile = _folder.File("data");

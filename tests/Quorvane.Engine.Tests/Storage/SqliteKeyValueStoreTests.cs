@@ -80,21 +80,6 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.True(store.HasKey("only-text"));
     }
 
-    [Fact]
-    public void ReadsSeeWhatAnotherStoreWroteSinceTheLastRead()
-    {
-        using var first = Open();
-        using var second = Open();
-        first.SetInt("score", 1);
-        Assert.Equal(1, second.GetInt("score", 0));
-
-        second.SetInt("score", 2);
-        second.SetString("name", "b");
-        Assert.Equal(2, first.GetInt("score", 0));
-        Assert.Equal("b", first.GetString("name", ""));
-        Assert.True(first.HasKey("name"));
-    }
-
     [Theory]
     [InlineData("'; DROP TABLE kv; --")]
     [InlineData("a' OR '1'='1")]
@@ -136,7 +121,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposeLeavesOneCompleteFileBehind()
+    public void DisposeSavesWhatWasNeverCommittedAndLeavesOneCompleteFileBehind()
     {
         var store = Open();
         store.SetInt("stars", 12);
@@ -149,92 +134,63 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Assert.Equal(12, reader.GetInt("stars", 0));
         }
 
-        // A late call from the game after shutdown must not crash it.
-        Assert.Equal(5, store.GetInt("stars", 5));
+        // A late call from the game after shutdown must not crash it, and is no longer saved.
         store.SetInt("stars", 13);
+        store.Commit();
+        store.Flush();
         Assert.Equal(13, store.GetInt("stars", 5));
+        Assert.Equal(["progress.db"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal(12, StoreFiles.Ints(DbPath)["stars"]);
     }
 
     [Fact]
-    public void WritesToAReadOnlyFileAreLoggedOnceAndStayReadableForTheRun()
+    public void ReadsShowTheNewestWriteBeforeItIsSavedAndNeverTheFile()
+    {
+        using var store = Open();
+        using var other = Open();
+        store.SetInt("score", 1);
+        Assert.Equal(1, store.GetInt("score", 0));
+        store.Flush();
+
+        // The file is read once, at open: a change behind the store's back shows only in a later run.
+        other.SetInt("score", 2);
+        other.Flush();
+        Assert.Equal(1, store.GetInt("score", 0));
+        using var third = Open();
+        Assert.Equal(2, third.GetInt("score", 0));
+    }
+
+    [Fact]
+    public void AReadOnlyStoreShowsTheProgressKeepsThisRunsValuesAndSavesNothing()
     {
         using (var writer = Open())
         {
             writer.SetInt("level", 1);
         }
 
-        using var store = new SqliteKeyValueStore(DbPath, SqliteOpenMode.ReadOnly, _log);
-        for (var i = 2; i <= 5; i++)
+        _sink.Clear();
+        using (var store = new SqliteKeyValueStore(DbPath, SqliteOpenMode.ReadOnly, _log))
         {
-            store.SetInt("level", i);
-            store.SetString("name", "n" + i);
+            Assert.Equal(1, store.GetInt("level", 0));
+            Assert.Equal(SaveProblems.ReadOnly, store.SaveProblem);
+            for (var i = 2; i <= 5; i++)
+            {
+                store.SetInt("level", i);
+                store.SetString("name", "n" + i);
+                store.Commit();
+            }
+
+            store.Flush();
+            Assert.Equal(5, store.GetInt("level", 0));
+            Assert.Equal("n5", store.GetString("name", ""));
+            Assert.Equal(SaveProblems.ReadOnly, store.SaveProblem);
         }
 
-        var error = Assert.Single(_sink.Errors);
-        Assert.Contains(DbPath, error.Message);
-        Assert.Equal(5, store.GetInt("level", 0));
-        Assert.Equal("n5", store.GetString("name", ""));
-        Assert.True(store.HasKey("name"));
-
-        using var other = Open();
-        Assert.Equal(1, other.GetInt("level", 0));
-        Assert.False(other.HasKey("name"));
-    }
-
-    [Fact]
-    public void EachKindOfFailureIsLoggedOnceAndTheRunKeepsItsValues()
-    {
-        using var store = Open();
-        store.SetInt("saved", 1);
-
-        using (var locker = StoreFiles.HoldWriteLock(DbPath))
-        {
-            store.SetInt("a", 10);
-            store.SetString("b", "locked");
-            Assert.Single(_sink.Errors);
-            Assert.Contains("locked", _sink.Errors.Single().Message);
-
-            // The WAL lets the store read the file while another process writes.
-            Assert.Equal(1, store.GetInt("saved", 0));
-
-            StoreFiles.Execute(locker, "DROP TABLE kv");
-            StoreFiles.Execute(locker, "COMMIT");
-        }
-
-        store.SetInt("a", 11);
-        store.SetInt("c", 12);
-        Assert.Equal(2, _sink.Errors.Count());
-
-        Assert.Equal(-1, store.GetInt("saved", -1));
-        Assert.Equal("gone", store.GetString("saved", "gone"));
-        Assert.False(store.HasKey("saved"));
-        Assert.Equal(3, _sink.Errors.Count());
-
-        Assert.Equal(11, store.GetInt("a", 0));
-        Assert.Equal("locked", store.GetString("b", ""));
-        Assert.Equal(12, store.GetInt("c", 0));
-        Assert.True(store.HasKey("b"));
-        Assert.Equal(3, _sink.Errors.Count());
-        Assert.All(_sink.Errors, e => Assert.Contains(DbPath, e.Message));
-    }
-
-    [Fact]
-    public void AWriteThatSucceedsAgainReplacesTheKeptValue()
-    {
-        using var store = Open();
-        using var other = Open();
-        using (StoreFiles.HoldWriteLock(DbPath))
-        {
-            store.SetInt("a", 1);
-        }
-
-        Assert.Equal(1, store.GetInt("a", 0));
-        store.SetInt("a", 2);
-        other.SetInt("a", 3);
-
-        // The file is authoritative again, so a write from elsewhere is seen.
-        Assert.Equal(3, store.GetInt("a", 0));
-        Assert.Single(_sink.Errors);
+        var warning = Assert.Single(_sink.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(DbPath, warning.Message);
+        Assert.Equal(["progress.db"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal(new Dictionary<string, int> { ["level"] = 1 }, StoreFiles.Ints(DbPath));
     }
 
     [Fact]
@@ -242,15 +198,19 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("a", 1);
+        store.Flush();
         Directory.Delete(_folder.Path, recursive: true);
 
         store.SetInt("a", 2);
         store.SetString("b", "x");
+        store.Flush();
         Assert.Equal(2, store.GetInt("a", 0));
         Assert.Equal("x", store.GetString("b", ""));
         store.Dispose();
 
-        Assert.Single(_sink.Errors);
+        // Closing gives up on what it could not save, and says so once.
+        var error = Assert.Single(_sink.Errors);
+        Assert.Contains("closing without saving", error.Message);
     }
 
     private SqliteKeyValueStore Open() => new(DbPath, _log);

@@ -71,14 +71,7 @@ public sealed class StoreCrashTests
     /// <summary>Starts the child, lets it write for <paramref name="delay"/> after its first report, kills it and returns every number it reported.</summary>
     private static List<int> RunAndKill(string path, TimeSpan delay)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StoreCrashChild", "Quorvane.Engine.StoreCrashChild.dll"));
-        start.ArgumentList.Add(path);
+        var start = StoreChild.StartInfo(false, path);
 
         using var child = Process.Start(start)!;
         var errors = new StringBuilder();
@@ -120,20 +113,5 @@ public sealed class StoreCrashTests
         var reported = new List<int> { int.Parse(first!) };
         reported.AddRange(lines.Take(lines.Length - 1).Select(int.Parse));
         return reported;
-    }
-
-    /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-
-        // The runtime lives in <root>/shared/Microsoft.NETCore.App/<version>/, and the host in <root>.
-        var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-        var host = Path.Combine(runtime, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
-        return Path.GetFullPath(host);
     }
 }

@@ -1,0 +1,366 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Engine.Storage;
+
+/// <summary>
+/// The thread that owns the progress file's connection. It takes the frames' batches in order, folds every batch
+/// that is waiting into one transaction (so the file moves from the end of one frame to the end of a later one),
+/// and keeps a failed transaction to retry it with backoff: later batches join it and never land before it.
+/// The game thread talks to it only through lock-free queues and volatile fields.
+/// </summary>
+internal sealed class StoreWriter
+{
+    /// <summary>Quiet time after a write before the WAL is merged back and truncated.</summary>
+    private static readonly TimeSpan IdleCheckpoint = TimeSpan.FromMilliseconds(250);
+
+    private readonly string _path;
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _setInt;
+    private readonly SqliteCommand _setString;
+    private readonly ConcurrentQueue<StoreBatch> _queue = new();
+    private readonly ConcurrentQueue<StoreBatch> _pool;
+    private readonly ConcurrentQueue<(LogLevel Level, string Message)> _messages = new();
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly object _gate = new();
+    private readonly Thread _thread;
+
+    // Writer-thread state: everything taken in but not yet in the file, newest value per key.
+    private readonly Dictionary<string, int> _pendingInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _pendingStrings = new(StringComparer.Ordinal);
+    private long _takenThrough;
+
+    private volatile string? _problem;
+    private long _landed;
+    private long _failedThrough;
+    private int _attempts;
+    private int _wakeRequested;
+    private volatile bool _attemptNow;
+    private volatile bool _stopping;
+
+    public StoreWriter(string path, SqliteConnection connection, SqliteCommand setInt, SqliteCommand setString, ConcurrentQueue<StoreBatch> pool)
+    {
+        _path = path;
+        _connection = connection;
+        _setInt = setInt;
+        _setString = setString;
+        _pool = pool;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Progress writer" };
+        _thread.Start();
+    }
+
+    public string? Problem => _problem;
+
+    /// <summary>The sequence of the newest batch that is in the file.</summary>
+    public long Landed => Interlocked.Read(ref _landed);
+
+    /// <summary>Game thread: queue a frame's batch and wake the writer. Takes no lock that the writer holds while it writes.</summary>
+    public void Enqueue(StoreBatch batch)
+    {
+        _queue.Enqueue(batch);
+        Wake();
+    }
+
+    /// <summary>Game thread: passes on what the writer wants logged, since the log belongs to the game thread.</summary>
+    public void DrainMessages(Log log)
+    {
+        while (_messages.TryDequeue(out var m))
+        {
+            log.Write(m.Level, m.Message);
+        }
+    }
+
+    /// <summary>
+    /// Asks for an attempt now and waits until batch <paramref name="target"/> has landed or an attempt that holds it
+    /// has failed, or <paramref name="timeout"/> passes. True when it landed.
+    /// </summary>
+    public bool WaitFor(long target, TimeSpan timeout)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (_gate)
+        {
+            var attempts = _attempts;
+            _attemptNow = true;
+            Wake();
+            while (Landed < target && !(_attempts != attempts && Interlocked.Read(ref _failedThrough) >= target))
+            {
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                if (left <= TimeSpan.Zero)
+                {
+                    break;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
+        }
+
+        return Landed >= target;
+    }
+
+    /// <summary>Ends the thread, which merges the WAL into the file and closes it. What has not landed by now is given up.</summary>
+    public void Stop(TimeSpan timeout)
+    {
+        _stopping = true;
+        Wake();
+        _thread.Join(timeout);
+    }
+
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref _wakeRequested, 1) == 0)
+        {
+            _wake.Release();
+        }
+    }
+
+    private void Run()
+    {
+        var failures = 0;
+        var retryAt = 0L;
+        var failingSince = 0L;
+        var checkpointDue = false;
+        string? reason = null;
+        string? detail = null;
+        while (true)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var timeout = Timeout.InfiniteTimeSpan;
+            if (HasPending)
+            {
+                timeout = Until(now, retryAt);
+                if (reason is not null && _problem is null)
+                {
+                    var told = Until(now, failingSince + Ticks(SaveProblems.GracePeriod));
+                    timeout = told < timeout ? told : timeout;
+                }
+            }
+            else if (checkpointDue)
+            {
+                timeout = IdleCheckpoint;
+            }
+
+            var woken = _wake.Wait(timeout);
+            Volatile.Write(ref _wakeRequested, 0);
+            var took = TakeQueued();
+            if (_stopping)
+            {
+                break;
+            }
+
+            now = Stopwatch.GetTimestamp();
+            if (!HasPending)
+            {
+                if (checkpointDue && !woken && !took)
+                {
+                    checkpointDue = false;
+                    Checkpoint();
+                }
+
+                continue;
+            }
+
+            if (now < retryAt && !_attemptNow)
+            {
+                TellAfterGrace(now, failingSince, reason, detail);
+                continue;
+            }
+
+            _attemptNow = false;
+            var through = _takenThrough;
+            if (TryWrite(out var code, out var message))
+            {
+                Interlocked.Exchange(ref _landed, through);
+                failures = 0;
+                retryAt = 0;
+                reason = null;
+                checkpointDue = true;
+                if (_problem is not null)
+                {
+                    _problem = null;
+                    _messages.Enqueue((LogLevel.Information, $"Progress store {_path}: saving again"));
+                }
+            }
+            else
+            {
+                if (failures++ == 0)
+                {
+                    failingSince = now;
+                }
+
+                retryAt = now + Ticks(SaveProblems.RetryDelay(failures));
+                reason = SaveProblems.Describe(code);
+                detail = message;
+                if (string.Equals(reason, SaveProblems.DiskFull, StringComparison.Ordinal))
+                {
+                    // Handing the WAL's pages back to the main file frees the side file's space for the retry.
+                    Checkpoint();
+                }
+
+                Interlocked.Exchange(ref _failedThrough, through);
+                TellAfterGrace(Stopwatch.GetTimestamp(), failingSince, reason, detail);
+            }
+
+            lock (_gate)
+            {
+                _attempts++;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        Close();
+        lock (_gate)
+        {
+            _attempts++;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private bool HasPending => _pendingInts.Count > 0 || _pendingStrings.Count > 0;
+
+    private bool TakeQueued()
+    {
+        var took = false;
+        while (_queue.TryDequeue(out var batch))
+        {
+            foreach (var e in batch.Entries)
+            {
+                if (e.Text is null)
+                {
+                    _pendingInts[e.Key] = e.Int;
+                }
+                else
+                {
+                    _pendingStrings[e.Key] = e.Text;
+                }
+            }
+
+            _takenThrough = batch.Sequence;
+            batch.Entries.Clear();
+            _pool.Enqueue(batch);
+            took = true;
+        }
+
+        return took;
+    }
+
+    private void TellAfterGrace(long now, long failingSince, string? reason, string? detail)
+    {
+        if (reason is null)
+        {
+            return;
+        }
+
+        if (_problem is null && (SaveProblems.IsImmediate(reason) || now - failingSince >= Ticks(SaveProblems.GracePeriod)))
+        {
+            _messages.Enqueue((LogLevel.Warning, $"Progress store {_path}: saving has stopped because {reason} ({detail}); progress is kept and saved once the file takes writes again"));
+        }
+
+        if (_problem is not null || SaveProblems.IsImmediate(reason) || now - failingSince >= Ticks(SaveProblems.GracePeriod))
+        {
+            _problem = reason;
+        }
+    }
+
+    private bool TryWrite(out int code, out string message)
+    {
+        code = 0;
+        message = "";
+        try
+        {
+            Execute("BEGIN IMMEDIATE");
+            foreach (var (key, value) in _pendingInts)
+            {
+                _setInt.Parameters[0].Value = key;
+                _setInt.Parameters[1].Value = value;
+                _setInt.ExecuteNonQuery();
+            }
+
+            foreach (var (key, value) in _pendingStrings)
+            {
+                _setString.Parameters[0].Value = key;
+                _setString.Parameters[1].Value = value;
+                _setString.ExecuteNonQuery();
+            }
+
+            Execute("COMMIT");
+        }
+        catch (Exception e)
+        {
+            code = e is SqliteException sqlite ? sqlite.SqliteExtendedErrorCode : 0;
+            message = e.Message;
+            RollBack();
+            return false;
+        }
+
+        // A removed file still takes writes through the open handle, but they vanish with the process.
+        if (!File.Exists(_path))
+        {
+            message = "the file was removed";
+            return false;
+        }
+
+        _pendingInts.Clear();
+        _pendingStrings.Clear();
+        return true;
+    }
+
+    private void RollBack()
+    {
+        try
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+            {
+                Execute("ROLLBACK");
+            }
+        }
+        catch (SqliteException)
+        {
+            // SQLite has rolled back on its own after some errors; nothing is left open.
+        }
+    }
+
+    private void Checkpoint()
+    {
+        try
+        {
+            Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // A reader or a full disk can stop it; the next idle moment tries again and the WAL stays bounded.
+        }
+    }
+
+    private void Close()
+    {
+        try
+        {
+            _setInt.Dispose();
+            _setString.Dispose();
+            Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (Exception e)
+        {
+            // The WAL left behind is replayed on the next open.
+            _messages.Enqueue((LogLevel.Warning, $"Progress store {_path} could not be checkpointed on close ({e.Message})"));
+        }
+        finally
+        {
+            _connection.Dispose();
+        }
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static TimeSpan Until(long now, long due) =>
+        due <= now ? TimeSpan.Zero : Stopwatch.GetElapsedTime(now, due);
+
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+}

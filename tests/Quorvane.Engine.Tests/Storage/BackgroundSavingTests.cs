@@ -1,0 +1,286 @@
+using System.Diagnostics;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Storage;
+
+namespace Quorvane.Engine.Tests.Storage;
+
+/// <summary>
+/// Frames that save while the file is locked, full or read-only: no frame waits, the game reads its newest values,
+/// and the file only ever holds the state at the end of some frame, however the writes were held up.
+/// </summary>
+public sealed class BackgroundSavingTests : IDisposable
+{
+    // Far below the writer's busy timeout, far above a frame: a frame that waited for the lock would show.
+    private static readonly TimeSpan NoWait = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
+
+    private static readonly string[] Keys = ["PlayerCoin", "skin3", "Level"];
+
+    private readonly TempFolder _folder = new();
+
+    private string DbPath => _folder.File(KeyValueStoreFactory.FileName);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void ALockHeldByAnotherProgramNeverHoldsUpAFrameAndEverythingLandsOnceItGoes()
+    {
+        using var host = new HeadlessHost(dataDirectory: _folder.Path);
+        var store = host.Store;
+        store.SetInt("PlayerCoin", 100);
+        host.Frame();
+        store.Flush();
+
+        var slowest = TimeSpan.Zero;
+        using (StoreFiles.HoldWriteLock(DbPath))
+        {
+            var clock = Stopwatch.StartNew();
+            for (var i = 1; clock.Elapsed < TimeSpan.FromSeconds(1.5) || i <= 30; i++)
+            {
+                var frame = Stopwatch.StartNew();
+                store.SetInt("PlayerCoin", 100 - i);
+                store.SetInt("skin" + (i % 5), i);
+                host.Frame();
+                slowest = frame.Elapsed > slowest ? frame.Elapsed : slowest;
+
+                Assert.Equal(100 - i, store.GetInt("PlayerCoin", 0));
+                Assert.Equal(i, store.GetInt("skin" + (i % 5), 0));
+                Thread.Sleep(10);
+            }
+
+            Assert.True(slowest < NoWait, $"a frame took {slowest.TotalMilliseconds:F0} ms");
+            Assert.True(RunUntil(host, () => store.SaveProblem is not null), "the lock was never reported");
+            Assert.Equal(SaveProblems.Locked, store.SaveProblem);
+
+            // The other program's lock keeps the file at the last frame that landed.
+            Assert.Equal(new Dictionary<string, int> { ["PlayerCoin"] = 100 }, StoreFiles.Ints(DbPath));
+        }
+
+        var expected = Keys.Concat(Enumerable.Range(0, 5).Select(s => "skin" + s)).Distinct().Where(store.HasKey).ToDictionary(k => k, k => store.GetInt(k, 0));
+        Assert.True(RunUntil(host, () => store.SaveProblem is null), "saving did not resume");
+        store.Flush();
+        Assert.Equal(expected, StoreFiles.Ints(DbPath));
+
+        var warning = Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(SaveProblems.Locked, warning.Message);
+        Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Information && l.Message.EndsWith("saving again", StringComparison.Ordinal));
+        Assert.Empty(host.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void AFrameThatCouldNotBeSavedIsNeverOvertakenByALaterOne()
+    {
+        using var host = new HeadlessHost(dataDirectory: _folder.Path);
+        var store = host.Store;
+        var frameEnds = new HashSet<string>();
+        void Frame()
+        {
+            host.Frame();
+            frameEnds.Add(Snapshot(Keys.Where(store.HasKey).ToDictionary(k => k, k => store.GetInt(k, 0))));
+        }
+
+        store.SetInt("PlayerCoin", 100);
+        store.SetInt("skin3", 0);
+        store.SetInt("Level", 1);
+        Frame();
+        store.Flush();
+
+        using var watcher = new FileWatcher(DbPath);
+        using (StoreFiles.HoldWriteLock(DbPath))
+        {
+            // The purchase charges the coins in one frame and unlocks the skin in the next.
+            store.SetInt("PlayerCoin", 0);
+            Frame();
+            Assert.True(RunUntil(host, () => store.SaveProblem is not null), "the charge never failed");
+            store.SetInt("skin3", 1);
+            Frame();
+            store.SetInt("Level", 2);
+            Frame();
+        }
+
+        Assert.True(RunUntil(host, () => store.SaveProblem is null), "saving did not resume");
+        store.Flush();
+        var seen = watcher.Stop();
+
+        Assert.Equal("Level=2;PlayerCoin=0;skin3=1", Snapshot(StoreFiles.Ints(DbPath)));
+        Assert.All(seen, state => Assert.Contains(state, frameEnds));
+    }
+
+    [SmallDiskFact]
+    public void AFullDiskKeepsTheFileWholeAndSavingResumesOnceSpaceIsFreed()
+    {
+        using var disk = new SmallDisk();
+        var path = disk.File(KeyValueStoreFactory.FileName);
+        var frameEnds = new HashSet<string>();
+        using (var host = new HeadlessHost(dataDirectory: disk.Path))
+        {
+            var store = host.Store;
+            var frame = 0;
+            void Frame()
+            {
+                frame++;
+                store.SetInt("PlayerCoin", frame);
+                store.SetInt("Level", frame / 10);
+
+                // A long value needs fresh pages in the WAL on every save.
+                store.SetString("note", new string((char)('a' + frame % 26), 3000));
+                host.Frame();
+                frameEnds.Add(Snapshot(new Dictionary<string, int> { ["Level"] = frame / 10, ["PlayerCoin"] = frame }));
+            }
+
+            Frame();
+            store.Flush();
+            var filler = disk.Fill();
+
+            var clock = Stopwatch.StartNew();
+            while (store.SaveProblem is null && clock.Elapsed < Patience)
+            {
+                Frame();
+                Thread.Sleep(10);
+            }
+
+            Assert.Equal(SaveProblems.DiskFull, store.SaveProblem);
+            Assert.Contains(Snapshot(StoreFiles.Ints(path)), frameEnds);
+
+            File.Delete(filler);
+            clock.Restart();
+            while (store.SaveProblem is not null && clock.Elapsed < Patience)
+            {
+                Frame();
+                Thread.Sleep(10);
+            }
+
+            Assert.Null(store.SaveProblem);
+            Frame();
+            store.Flush();
+            Assert.Equal(Snapshot(new Dictionary<string, int> { ["Level"] = frame / 10, ["PlayerCoin"] = frame }), Snapshot(StoreFiles.Ints(path)));
+
+            // Once the writer is idle the side file is merged back and cut down.
+            Thread.Sleep(600);
+            Assert.True(new FileInfo(path + "-wal").Length <= 64 * 1024, $"WAL of {new FileInfo(path + "-wal").Length} bytes");
+            Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(SaveProblems.DiskFull));
+            Assert.Empty(host.LogCapture.Errors);
+        }
+
+        using var reopened = new HeadlessHost(dataDirectory: disk.Path);
+        Assert.Equal(3000, reopened.Store.GetString("note", "").Length);
+    }
+
+    [SmallDiskFact]
+    public void AFolderThatCannotBeWrittenShowsTheProgressAndALaterWritableRunSaves()
+    {
+        using var disk = new SmallDisk();
+        using (var first = new HeadlessHost(dataDirectory: disk.Path))
+        {
+            first.Store.SetInt("Level", 4);
+        }
+
+        disk.ReadOnly();
+        using (var readOnly = new HeadlessHost(dataDirectory: disk.Path))
+        {
+            Assert.Equal(4, readOnly.Store.GetInt("Level", 1));
+            Assert.Equal(SaveProblems.ReadOnly, readOnly.Store.SaveProblem);
+            readOnly.Store.SetInt("Level", 5);
+            readOnly.Frame();
+            readOnly.Store.Flush();
+            Assert.Equal(5, readOnly.Store.GetInt("Level", 1));
+            Assert.Single(readOnly.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be written"));
+            Assert.Empty(readOnly.LogCapture.Errors);
+        }
+
+        disk.Writable();
+        using (var writable = new HeadlessHost(dataDirectory: disk.Path))
+        {
+            Assert.Equal(4, writable.Store.GetInt("Level", 1));
+            Assert.Null(writable.Store.SaveProblem);
+            writable.Store.SetInt("Level", 6);
+            writable.Frame();
+        }
+
+        using var third = new HeadlessHost(dataDirectory: disk.Path);
+        Assert.Equal(6, third.Store.GetInt("Level", 1));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AReadOnlyFileLeavesNothingBehindThatStopsALaterRunFromSaving()
+    {
+        if (StoreChild.IsRoot)
+        {
+            // The runs below play an ordinary user, who needs the folder.
+            File.SetUnixFileMode(_folder.Path, (UnixFileMode)0b111_111_111);
+        }
+
+        var path = DbPath;
+        Assert.Equal(["-1", "none", "none"], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "1"));
+
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.Equal(["1", SaveProblems.ReadOnly, SaveProblems.ReadOnly], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "2"));
+        Assert.Equal([KeyValueStoreFactory.FileName], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.Equal(["1", "none", "none"], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "3"));
+        Assert.Equal(["3", "none", "none"], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "4"));
+    }
+
+    [Theory]
+    [InlineData(1, 50)]
+    [InlineData(2, 100)]
+    [InlineData(6, 1600)]
+    [InlineData(7, 2000)]
+    [InlineData(1000, 2000)]
+    public void RetriesBackOffFromFiftyMillisecondsToTwoSeconds(int failures, int milliseconds) =>
+        Assert.Equal(TimeSpan.FromMilliseconds(milliseconds), SaveProblems.RetryDelay(failures));
+
+    /// <summary>Runs frames for a few seconds of real time until the condition holds.</summary>
+    private static bool RunUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience)
+            {
+                return false;
+            }
+
+            host.Frame();
+            Thread.Sleep(5);
+        }
+
+        return true;
+    }
+
+    private static string Snapshot(Dictionary<string, int> ints) =>
+        string.Join(';', ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
+
+    /// <summary>Reads the file over and over from a thread of its own and keeps every distinct state it saw.</summary>
+    private sealed class FileWatcher : IDisposable
+    {
+        private readonly HashSet<string> _seen = new();
+        private readonly Thread _thread;
+        private volatile bool _stop;
+
+        public FileWatcher(string path)
+        {
+            _thread = new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    _seen.Add(Snapshot(StoreFiles.Ints(path)));
+                    Thread.Sleep(1);
+                }
+            });
+            _thread.Start();
+        }
+
+        public HashSet<string> Stop()
+        {
+            _stop = true;
+            _thread.Join();
+            return _seen;
+        }
+
+        public void Dispose() => Stop();
+    }
+}
