@@ -16,6 +16,7 @@ public static class GameStatics
         Platfroms.ResetStatics();
         EndPoint.ResetStatics();
         UIManager.ResetStatics();
+        SaveNotice.ResetStatics();
         ScoreManager.ResetStatics();
         ShopManager.ResetStatics();
         ItemButton.ResetStatics();

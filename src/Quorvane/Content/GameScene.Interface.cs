@@ -44,6 +44,7 @@ public static partial class GameScene
         var complete = BuildLevelComplete(root, ui);
         ui.allPanels = new List<GameObject> { home, shopPanel, gameOver, complete };
         ui.messageBox = BuildToast(root);
+        uiObject.AddComponent<SaveNotice>();
         shopPanel.SetActive(false);
         gameOver.SetActive(false);
         complete.SetActive(false);

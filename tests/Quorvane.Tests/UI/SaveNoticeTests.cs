@@ -1,0 +1,102 @@
+using Microsoft.Data.Sqlite;
+using Quorvane.Engine.Storage;
+using Quorvane.Tests.Support;
+using Quorvane.UI;
+
+namespace Quorvane.Tests.UI;
+
+/// <summary>A progress file that cannot take writes is news the player hears once per run, in the toast.</summary>
+public sealed class SaveNoticeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvane-notice-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_file_locked_by_another_program_is_told_once_with_the_reason_and_the_game_goes_on()
+    {
+        using (var game = new GameHost(dataDirectory: _folder))
+        {
+            game.RunFrames(2);
+            var box = game.Ui.messageBox;
+
+            using (HoldWriteLock())
+            {
+                game.Ui.AddCoins(5);
+                Assert.True(RunUntil(game, () => box.messageBox.ActiveSelf), "no notice while the file stayed locked");
+                Assert.Equal(SaveNotice.Text(SaveProblems.Locked), box.messageText.Text);
+                Assert.Equal(5, game.Ui.Coin);
+            }
+
+            // Saving resumes by itself; a second spell of trouble in the same run says nothing more.
+            Assert.True(RunUntil(game, () => game.Host.Store.SaveProblem is null && !box.messageBox.ActiveSelf));
+            using (HoldWriteLock())
+            {
+                game.Ui.AddCoins(5);
+                Assert.True(RunUntil(game, () => game.Host.Store.SaveProblem is not null));
+                game.RunSeconds(3);
+                Assert.False(box.messageBox.ActiveSelf);
+            }
+
+            Assert.True(RunUntil(game, () => game.Host.Store.SaveProblem is null));
+        }
+
+        using (var next = new GameHost(dataDirectory: _folder))
+        {
+            Assert.Equal(10, next.Ui.Coin);
+        }
+    }
+
+    [Fact]
+    public void A_run_that_saves_shows_no_notice()
+    {
+        using var game = new GameHost(dataDirectory: _folder);
+        game.RunFrames(2);
+        game.Ui.AddCoins(5);
+        game.RunSeconds(3);
+        Assert.False(game.Ui.messageBox.messageBox.ActiveSelf);
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>Frames with a little real time between them: the store's writer lives on the wall clock.</summary>
+    private static bool RunUntil(GameHost game, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            game.Frame();
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        return false;
+    }
+
+    /// <summary>Another program's open write transaction on the progress file.</summary>
+    private IDisposable HoldWriteLock()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(_folder, KeyValueStoreFactory.FileName),
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        using (var begin = connection.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+
+        return connection;
+    }
+}
