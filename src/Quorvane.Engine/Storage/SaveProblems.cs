@@ -1,12 +1,15 @@
 namespace Quorvane.Engine.Storage;
 
-/// <summary>What the player is told when progress cannot be saved, and how long the writer waits before trying again.</summary>
+/// <summary>
+/// What the player is told when progress cannot be saved (short: it follows "Progress can't be saved:" in a toast),
+/// and how long the writer waits before trying again.
+/// </summary>
 public static class SaveProblems
 {
     public const string DiskFull = "the disk is full";
-    public const string ReadOnly = "the progress file is read-only";
-    public const string Locked = "the progress file is locked by another program";
-    public const string Generic = "progress cannot be saved right now";
+    public const string ReadOnly = "the file is read-only";
+    public const string Locked = "another program holds the file";
+    public const string Generic = "the file cannot be written";
 
     /// <summary>How long writes may keep failing before the player is told (a lock held for a moment is no news).</summary>
     public static readonly TimeSpan GracePeriod = TimeSpan.FromSeconds(1);
