@@ -14,6 +14,8 @@ public static class ContentMeshes
 
     private static readonly Lazy<Mesh> GoalMesh = new(() => MeshFactory.Disc(Tuning.RingOuterRadius, Tuning.RingThickness, 72, 0.1f));
 
+    private static readonly Lazy<Mesh> GoalMarksMesh = new(BuildGoalMarks);
+
     private static readonly Lazy<Mesh> PlainBall = new(() => MeshFactory.Sphere(Tuning.BallRadius, 20, 28));
 
     private static readonly Dictionary<BallPattern, Mesh> Patterned = new();
@@ -25,6 +27,28 @@ public static class ContentMeshes
     public static Mesh Pole => PoleMesh.Value;
 
     public static Mesh Goal => GoalMesh.Value;
+
+    /// <summary>A chequered band laid on the goal's top face: the finish, seen from the rings above.</summary>
+    public static Mesh GoalMarks => GoalMarksMesh.Value;
+
+    /// <summary>Squares of the goal's chequered band, light and dark by turns.</summary>
+    public const int GoalMarkSquares = 24;
+
+    private static Mesh BuildGoalMarks()
+    {
+        var light = new Color(1f, 1f, 1f, 1f);
+        var dark = new Color(0.13f, 0.13f, 0.16f, 1f);
+        var step = 360f / GoalMarkSquares;
+        var parts = new List<(Mesh, Matrix4x4)>(GoalMarkSquares);
+        for (var k = 0; k < GoalMarkSquares; k++)
+        {
+            var square = MeshFactory.Sector(
+                Tuning.RingOuterRadius * 0.62f, Tuning.RingOuterRadius * 0.9f, k * step, (k + 1) * step, 0.03f, 0f, 0.5f, k % 2 == 0 ? light : dark);
+            parts.Add((square, Matrix4x4.Identity));
+        }
+
+        return MeshFactory.Combine(parts, "GoalMarks").Single();
+    }
 
     /// <summary>A ball whose black details are baked into its vertex colours, so any tint leaves them black.</summary>
     public static Mesh Ball(BallPattern pattern)

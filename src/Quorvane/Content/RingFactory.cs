@@ -15,6 +15,11 @@ public sealed class RingFactory
     private readonly Material _platform;
     private readonly Material _enemy;
     private readonly Material _pole;
+    private readonly Material _goal = new("Goal", ShaderKind.Lit, GoalColor);
+    private readonly Material _goalMarks = new("GoalMarks", ShaderKind.Lit, Color.White);
+
+    /// <summary>The goal platform's own colour, the same gold as the coins it pays.</summary>
+    public static readonly Color GoalColor = new(1f, 0.79f, 0.24f, 1f);
 
     public RingFactory(Material platform, Material enemy, Material pole)
     {
@@ -80,7 +85,14 @@ public sealed class RingFactory
         surface.Tag = Tags.Ground;
         var renderer = surface.AddComponent<MeshRenderer>();
         renderer.Mesh = ContentMeshes.Goal;
-        renderer.SharedMaterial = _platform;
+        renderer.SharedMaterial = _goal;
+
+        // Gold with a chequered band: the finish reads as one in every theme, not as one more ring.
+        var marks = surface.CreateChild("GoalMarks");
+        marks.Transform.LocalPosition = new Vector3(0, Tuning.RingThickness / 2 + 0.016f, 0);
+        var markRenderer = marks.AddComponent<MeshRenderer>();
+        markRenderer.Mesh = ContentMeshes.GoalMarks;
+        markRenderer.SharedMaterial = _goalMarks;
         var solid = surface.AddComponent<CylinderCollider>();
         solid.Set(Tuning.RingOuterRadius, Tuning.RingThickness);
         return root;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Quorvane.Content;
 using Quorvane.Engine;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Physics;
+using Quorvane.Engine.Rendering;
 using Quorvane.Gameplay;
 using Quorvane.Tests.Support;
 using Quorvane.UI;
@@ -12,6 +14,32 @@ public sealed class GoalTests
 {
     private int _wins;
     private int _losses;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_goal_in_the_tower_looks_like_no_ring_in_any_theme(int theme)
+    {
+        using var game = new GameHost(prepareStore: s => s.SetInt("CurentTheme", theme));
+        game.Frame();
+        var goal = game.World.FindObjectOfType<EndPoint>()!.GameObject;
+        var surface = goal.Transform.Find("GoalSurface")!.GameObject.GetComponent<MeshRenderer>()!;
+        var marks = goal.Transform.Find("GoalSurface")!.Find("GoalMarks")!.GameObject.GetComponent<MeshRenderer>()!;
+
+        Assert.True(surface.Enabled && marks.Enabled && marks.GameObject.ActiveInHierarchy);
+        Assert.NotSame(game.Ui.platformMaterial, surface.SharedMaterial);
+        Assert.NotEqual(game.Ui.platformMaterial.Color, surface.SharedMaterial!.Color);
+        Assert.Equal(RingFactory.GoalColor, surface.SharedMaterial.Color);
+
+        // The chequered band lies on the top face, light and dark by turns.
+        var top = surface.Transform.Position.Y + Tuning.RingThickness / 2;
+        Assert.InRange(marks.Transform.Position.Y, top, top + 0.05f);
+        Assert.Equal(2, marks.Mesh!.Colors.ToArray().Distinct().Count());
+    }
 
     [Fact]
     public void The_ball_falling_into_the_goal_wins_once_and_stops_bouncing()
