@@ -57,7 +57,8 @@ public sealed class ThemeTests
         AssertTheme(game, theme);
         var renderers = game.Tower.GameObject.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => r.GameObject.Tag == Tags.Ground);
-        Assert.All(renderers.Where(r => r.GameObject.Tag == Tags.Ground), r => Assert.Equal(t.platfromColor, r.SharedMaterial!.Color));
+        // Every ring top but the goal's, which keeps its own gold in every theme.
+        Assert.All(renderers.Where(r => r.GameObject.Tag == Tags.Ground && r.GameObject.Name != "GoalSurface"), r => Assert.Equal(t.platfromColor, r.SharedMaterial!.Color));
         Assert.All(renderers.Where(r => r.GameObject.Tag == RingFactory.EnemyTag), r => Assert.Equal(t.enmeyColor, r.SharedMaterial!.Color));
         Assert.Equal(t.ballColor, game.Ball.trailRenderer.Material.Color);
     }
