@@ -49,6 +49,36 @@ public static class BallFactory
         burst.Gravity = new Vector3(0, -14f, 0);
         burst.SharedMaterial = new Material("Burst", ShaderKind.Unlit, Color.White);
 
+        var shatter = root.CreateChild("Shatter").AddComponent<ParticleSystem>();
+        shatter.BurstCount = 30;
+        shatter.MinSpeed = 3f;
+        shatter.MaxSpeed = 7.5f;
+        shatter.Spread = 180f;
+        shatter.ShapeRadius = 0.25f;
+        shatter.StartSize = 0.2f;
+        shatter.EndSize = 0.04f;
+        shatter.MinLifetime = 0.6f;
+        shatter.MaxLifetime = 1.1f;
+        shatter.Gravity = new Vector3(0, -16f, 0);
+        shatter.SharedMaterial = new Material("Shatter", ShaderKind.Lit, Color.White);
+
+        var powerBurst = root.CreateChild("PowerBurst").AddComponent<ParticleSystem>();
+        powerBurst.BurstCount = 20;
+        powerBurst.MinSpeed = 3.5f;
+        powerBurst.MaxSpeed = 5.5f;
+        powerBurst.Direction = Vector3.UnitY;
+        powerBurst.Spread = 100f;
+        powerBurst.ShapeRadius = 0.3f;
+        powerBurst.StartSize = 0.22f;
+        powerBurst.EndSize = 0f;
+        powerBurst.MinLifetime = 0.2f;
+        powerBurst.MaxLifetime = 0.4f;
+        powerBurst.Gravity = Vector3.Zero;
+        powerBurst.Drag = 4f;
+        powerBurst.FadeOut = true;
+        powerBurst.Shape = ParticleShape.Quad;
+        powerBurst.SharedMaterial = new Material("PowerBurst", ShaderKind.Transparent, new Color(1f, 0.62f, 0.2f, 0.95f));
+
         var power = root.CreateChild("PowerTrail");
         var fire = power.AddComponent<ParticleSystem>();
         fire.Looping = true;
@@ -86,6 +116,8 @@ public static class BallFactory
         ball.shadowDuration = 2;
         ball.ballShadow = shadow;
         ball.ballEffect = burst;
+        ball.shatter = shatter;
+        ball.powerBurst = powerBurst;
         ball.trailFX = power;
         ball.trailRenderer = trail;
         return root;

@@ -43,6 +43,7 @@ public static partial class GameScene
         var gameOver = BuildGameOver(root, ui);
         var complete = BuildLevelComplete(root, ui);
         ui.allPanels = new List<GameObject> { home, shopPanel, gameOver, complete };
+        ui.lossFlash = BuildFlash(root);
         ui.messageBox = BuildToast(root);
         uiObject.AddComponent<SaveNotice>();
         shopPanel.SetActive(false);
@@ -69,6 +70,17 @@ public static partial class GameScene
 
         ui.scoreText = UiFactory.CreateLabel(hud, "Score", "0", 150, TopCenter, new Vector2(0, 200), new Vector2(700, 170));
         ui.scoreText.Effect = TextEffect.Outline;
+
+        // "+N" for each broken ring, in the score's style, rising from just under it; a few in turn for quick breaks.
+        var popups = new Label[4];
+        for (var i = 0; i < popups.Length; i++)
+        {
+            var pop = UiFactory.CreateLabel(hud, "ScorePopup" + i, "+0", 76, TopCenter, new Vector2((i % 2 == 0 ? 1 : -1) * (110 + 30 * (i / 2)), 470), new Vector2(260, 100));
+            pop.Effect = TextEffect.Outline;
+            popups[i] = pop;
+        }
+
+        hud.AddComponent<ScorePopups>().labels = popups;
     }
 
     private static Label LevelBadge(GameObject bar, string name, Vector2 anchor, Color color)
@@ -277,6 +289,16 @@ public static partial class GameScene
         UiFactory.CreateLabel(next.GameObject, "Caption", "NEXT LEVEL", 64, Center, Vector2.Zero, new Vector2(560, 120)).RaycastTarget = false;
         next.GameObject.AddComponent<UiAnimation>().Amplitude = 0.04f;
         return panel;
+    }
+
+    private static ScreenFlash BuildFlash(GameObject root)
+    {
+        var holder = UiFactory.CreateStretched(root, "Flash").GameObject;
+        var image = UiFactory.CreateImage(holder, "FlashImage", Center, Vector2.Zero, new Vector2(1080, 1920), Color.White);
+        image.RaycastTarget = false;
+        var flash = holder.AddComponent<ScreenFlash>();
+        flash.image = image;
+        return flash;
     }
 
     private static Message BuildToast(GameObject root)

@@ -31,6 +31,12 @@ public sealed class Ball : Behaviour
     public GameObject trailFX = null!;
     public TrailRenderer trailRenderer = null!;
 
+    /// <summary>Pieces in the ball's colour flung out when the run is lost.</summary>
+    public ParticleSystem? shatter;
+
+    /// <summary>A short ring of sparks when power mode starts.</summary>
+    public ParticleSystem? powerBurst;
+
     public static event Action? OnGameOver;
 
     protected override void Awake()
@@ -61,6 +67,7 @@ public sealed class Ball : Behaviour
             isPowerOn = true;
             trailFX.SetActive(true);
             trailRenderer.GameObject.SetActive(false);
+            powerBurst?.Play();
         }
 
         BallScaleEffect();
@@ -137,6 +144,10 @@ public sealed class Ball : Behaviour
         }
 
         trailRenderer.Material.Color = c;
+        if (shatter is not null)
+        {
+            shatter.Material.Color = c;
+        }
     }
 
     public void SetBallColor(Color color)
@@ -196,6 +207,7 @@ public sealed class Ball : Behaviour
         OnGameOver?.Invoke();
         UIManager.I.GameOver();
         ballEffect.Play();
+        shatter?.Play();
         renderer.Enabled = false;
         rb.IsKinematic = true;
         SoundManager.I.PlaySound(SoundType.GameOverSound);

@@ -56,6 +56,7 @@ public sealed partial class UIManager
     public void GameOver()
     {
         SoundManager.I.PlaySound(SoundType.GameOverSound);
+        lossFlash?.Flash();
         var p = (int)(progressFilImaeg.FillAmount * 100);
         gameOverPercentangeText.Text = "Completed " + p + "%";
         StartCoroutine(WaitForThis(0.75f, () => PanelON(DisplayPanel.GameOverPanel)));

@@ -24,6 +24,9 @@ public sealed partial class UIManager : Behaviour
 
     /// <summary>The "+10" that rises from the level-complete coin counter when the coins land.</summary>
     public Label? coinGainText;
+
+    /// <summary>The white flash of a lost run.</summary>
+    public ScreenFlash? lossFlash;
     public Label levelCompleteHaderText = null!;
     public Label gameOverPercentangeText = null!;
     public Theme[] themes = Array.Empty<Theme>();
