@@ -80,6 +80,12 @@ public sealed record AppOptions
                         return null;
                     }
 
+                    if (File.Exists(dir))
+                    {
+                        error = $"--data-dir names a file, not a folder: {dir}";
+                        return null;
+                    }
+
                     o = o with { DataDirectory = dir };
                     break;
                 case "--screenshot":

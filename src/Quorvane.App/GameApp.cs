@@ -27,6 +27,13 @@ public static class GameApp
             return 0;
         }
 
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Quorvane: {noDisplay}; --headless runs without one");
+            return 1;
+        }
+
+        using var signals = new ShutdownSignals();
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
         using var file = OpenLogFile(log);
@@ -34,10 +41,16 @@ public static class GameApp
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");
-        return options.Headless ? RunHeadless(world, options) : RunWindow(world, options, log);
+        var code = options.Headless ? RunHeadless(world, options, signals.Token) : RunWindow(world, options, log, signals.Token);
+        if (signals.Received is { } signal)
+        {
+            log.Info($"Closed on {signal}");
+        }
+
+        return code;
     }
 
-    internal static int RunHeadless(World world, AppOptions options)
+    internal static int RunHeadless(World world, AppOptions options, CancellationToken stop = default)
     {
         if (options.Screenshot is not null)
         {
@@ -51,7 +64,7 @@ public static class GameApp
         }
 
         var frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++)
+        for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
         {
             world.Tick(1f / 60f);
         }
@@ -60,7 +73,7 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(World world, AppOptions options, Log log)
+    private static int RunWindow(World world, AppOptions options, Log log, CancellationToken stop)
     {
         DesktopHost host;
         try
@@ -71,7 +84,7 @@ public static class GameApp
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"Quorvane: {e.Message} (try --headless)");
+            Console.Error.WriteLine($"Quorvane: {e.Message}; --headless runs without one");
             return 1;
         }
 
@@ -84,7 +97,7 @@ public static class GameApp
             var driver = world.CreateObject("ScreenShake");
             driver.AddComponent<ShakeDriver>().Shake = shake;
             world.DontDestroyOnLoad(driver);
-            host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null);
+            host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null, stop);
             LogSummary(world);
         }
 

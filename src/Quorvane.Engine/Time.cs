@@ -26,7 +26,15 @@ public sealed class Time
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// How far game time has run past the last fixed step, as a share of one step (0 up to 1): where an object moved
+    /// by the fixed steps is drawn between its last two step poses.
+    /// </summary>
+    public float FixedStepFraction => Math.Clamp((float)(FixedTime / FixedDeltaTime), 0f, 1f);
+
     internal double FixedTime { get; set; }
+
+    internal bool InFixedStep => _inFixedStep;
 
     internal void BeginFrame(float realDelta)
     {

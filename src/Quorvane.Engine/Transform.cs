@@ -41,12 +41,51 @@ public sealed class Transform
     }
 
     /// <summary>Local-to-world matrix (row vectors, as System.Numerics composes them).</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    /// <summary>
+    /// Where the frame draws this object: <see cref="LocalToWorld"/>, except that an object moved by the fixed steps
+    /// (a dynamic rigid body, an <see cref="InterpolatedMotion"/>) and everything under it are drawn between that
+    /// object's last two step poses. Outside the frame's drawing, read the simulated pose.
+    /// </summary>
+    public Matrix4x4 DrawnLocalToWorld
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            if (Motion is { } motion && motion.TryGetDrawnOffset(out var offset))
+            {
+                return LocalToWorld * offset;
+            }
+
+            return Parent is null ? LocalMatrix : LocalMatrix * Parent.DrawnLocalToWorld;
+        }
+    }
+
+    /// <summary>The drawn counterpart of <see cref="Position"/> (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            if (Motion is { } motion && motion.TryGetDrawn(out var position, out _))
+            {
+                return position;
+            }
+
+            return Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.DrawnLocalToWorld);
+        }
+    }
+
+    /// <summary>The drawn counterpart of <see cref="Rotation"/> (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Quaternion DrawnRotation
+    {
+        get
+        {
+            if (Motion is { } motion && motion.TryGetDrawn(out _, out var rotation))
+            {
+                return rotation;
+            }
+
+            return Parent is null ? _localRotation : Quaternion.Normalize(Parent.DrawnRotation * _localRotation);
         }
     }
 
@@ -154,6 +193,12 @@ public sealed class Transform
 
         return false;
     }
+
+    /// <summary>Set while this object is drawn between fixed steps.</summary>
+    internal InterpolatedPose? Motion { get; set; }
+
+    private Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     internal void RemoveChildLink(Transform child) => _children.Remove(child);
 

@@ -26,6 +26,7 @@ public sealed class World
     private readonly List<GameObject> _destroyAtFrameEnd = new();
     private readonly List<(GameObject Target, double Due)> _destroyLater = new();
     private readonly List<GameObject> _awakeQueue = new();
+    private readonly List<LoadOperation> _loadsDone = new();
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
@@ -60,6 +61,9 @@ public sealed class World
     public SequenceRunner Sequences { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Objects drawn between their last two fixed-step poses.</summary>
+    internal InterpolatedPoses Motion { get; } = new();
 
     public TweenRunner Tweens { get; }
 
@@ -396,8 +400,10 @@ public sealed class World
             Time.EnterFixedStep();
             try
             {
+                Motion.BeginStep();
                 ForEachStarted(static b => b.InvokeFixedUpdate());
                 Physics.Step(Time.FixedDeltaTime);
+                Motion.EndStep();
             }
             finally
             {
@@ -420,12 +426,15 @@ public sealed class World
 
         // 8. Deferred destroys, then a pending scene load.
         RunDestroys();
-        if (Scenes.PendingIndex is { } index)
+        if (Scenes.TakePending(_loadsDone) is { } index)
         {
-            var op = Scenes.PendingOperation;
-            Scenes.ClearPending();
             LoadSceneNow(index);
-            op?.Complete();
+            foreach (var op in _loadsDone)
+            {
+                op.Complete();
+            }
+
+            _loadsDone.Clear();
         }
 
         Input.EndFrame();

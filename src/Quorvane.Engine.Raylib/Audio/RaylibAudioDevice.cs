@@ -28,11 +28,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(Log log)
     {
         _log = log;
+        AlsaErrors.Silence();
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
         {
-            log.Info("Audio: no sound device; the game plays silently.");
+            log.Warning("Audio: no sound device; the game plays silently.");
             return;
         }
 

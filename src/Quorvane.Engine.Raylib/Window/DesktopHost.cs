@@ -21,6 +21,11 @@ public sealed class DesktopHost : IDisposable
     {
         _log = log;
         Options = options;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         RaylibLog.Attach(log, options.RaylibLogLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -68,9 +73,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes or <paramref name="frames"/> have run, each <see cref="World.Tick"/> given
     /// the real time since the last. Writes <paramref name="screenshot"/> from the last frame. <paramref name="input"/>
-    /// replaces the window's mouse and keys (a bot). Returns the frames run.
+    /// replaces the window's mouse and keys (a bot). <paramref name="stop"/> ends the loop as closing the window does
+    /// (a signal from the system). Returns the frames run.
     /// </summary>
-    public long Run(World world, long? frames = null, string? screenshot = null, IInputSource? input = null)
+    public long Run(World world, long? frames = null, string? screenshot = null, IInputSource? input = null, CancellationToken stop = default)
     {
         world.Renderer = Renderer;
         world.InputSource = input ?? Input;
@@ -79,7 +85,7 @@ public sealed class DesktopHost : IDisposable
         long count = 0;
         try
         {
-            while (!WindowShouldClose() && (frames is not { } max || count < max))
+            while (!WindowShouldClose() && !stop.IsCancellationRequested && (frames is not { } max || count < max))
             {
                 if (screenshot is not null && frames is { } n && count == n - 1)
                 {
@@ -96,7 +102,7 @@ public sealed class DesktopHost : IDisposable
 
             if (screenshot is not null && Renderer.LastScreenshot is null)
             {
-                _log.Warning($"No screenshot written to {screenshot}: the window closed after {count} frames");
+                _log.Warning($"No screenshot written to {screenshot}: the game closed after {count} frames");
             }
         }
         finally

@@ -35,6 +35,8 @@ internal static unsafe class RaylibLog
             var message = Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             var ours = (TraceLogLevel)level switch
             {
+                // The audio device says it in one warning of its own, in the player's words.
+                TraceLogLevel.Warning when message.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal) => LogLevel.Information,
                 TraceLogLevel.Warning => LogLevel.Warning,
                 TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
                 _ => LogLevel.Information,

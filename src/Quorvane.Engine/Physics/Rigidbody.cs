@@ -6,7 +6,8 @@ namespace Quorvane.Engine.Physics;
 /// A body moved by the physics step: gravity, velocity, forces and impulses, angular velocity turning its object.
 /// Rotation uses one scalar moment of inertia about every axis (<see cref="Inertia"/>, by default equal to the mass,
 /// as for a body whose mass sits one unit from its centre): a torque impulse τ gives Δω = τ / I.
-/// A kinematic body does not move; its colliders act as fixed ones.
+/// A kinematic body does not move; its colliders act as fixed ones. A dynamic body is drawn between its last two
+/// steps (see <see cref="Transform.DrawnLocalToWorld"/>).
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -124,7 +125,15 @@ public sealed class Rigidbody : Component
         PendingAngularAcceleration = default;
     }
 
-    internal override void Attached(World world) => world.Physics.Register(this);
+    internal override void Attached(World world)
+    {
+        world.Physics.Register(this);
+        world.Motion.Add(this);
+    }
 
-    internal override void Detached(World world) => world.Physics.Unregister(this);
+    internal override void Detached(World world)
+    {
+        world.Physics.Unregister(this);
+        world.Motion.Remove(this);
+    }
 }

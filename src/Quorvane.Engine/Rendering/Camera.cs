@@ -44,6 +44,17 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The view the frame is drawn from: <see cref="ViewMatrix"/> at the camera's drawn pose (see <see cref="Transform.DrawnLocalToWorld"/>).</summary>
+    public Matrix4x4 DrawnViewMatrix
+    {
+        get
+        {
+            var rigid = Matrix4x4.CreateFromQuaternion(Transform.DrawnRotation) * Matrix4x4.CreateTranslation(Transform.DrawnPosition);
+            Matrix4x4.Invert(rigid, out var view);
+            return view;
+        }
+    }
+
     /// <summary>Camera space to clip space (row vectors), right handed, clip depth −w..w as OpenGL takes it.</summary>
     public Matrix4x4 ProjectionMatrix
     {

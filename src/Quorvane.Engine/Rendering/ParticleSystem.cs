@@ -142,7 +142,8 @@ public sealed class ParticleSystem : Behaviour
             _random = SeedFor();
         }
 
-        var origin = Transform.Position;
+        // From where the object is drawn, so a stream stays on a ball drawn between physics steps.
+        var origin = Transform.DrawnPosition;
         var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         BasisOf(dir, out var side, out var other);
         var cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathUtil.Deg2Rad);

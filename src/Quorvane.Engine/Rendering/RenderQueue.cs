@@ -5,7 +5,9 @@ namespace Quorvane.Engine.Rendering;
 /// <summary>
 /// What one frame draws, seen from one camera: solid meshes, blended meshes far to near, sprites far to near,
 /// particle systems and trails. Everything outside the camera's view volume is left out (by bounding sphere), and
-/// a whole <see cref="MeshBatch"/> is one command per material. Reused frame after frame without allocating.
+/// a whole <see cref="MeshBatch"/> is one command per material. Everything is placed where the frame draws it
+/// (<see cref="Transform.DrawnLocalToWorld"/>): objects moved by the fixed steps, the camera among them, sit between
+/// their last two step poses. Reused frame after frame without allocating.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -65,10 +67,10 @@ public sealed class RenderQueue
         var registry = RenderRegistry.Of(world);
         Camera = camera;
         Settings = registry.Settings;
-        View = camera.ViewMatrix;
+        View = camera.DrawnViewMatrix;
         Projection = camera.ProjectionMatrix;
-        CameraPosition = camera.Transform.Position;
-        CameraForward = camera.Forward;
+        CameraPosition = camera.Transform.DrawnPosition;
+        CameraForward = Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, camera.Transform.DrawnRotation));
         var frustum = Frustum.FromViewProjection(View * Projection);
         var stamp = ++s_stamp;
         var culled = 0;
@@ -81,7 +83,7 @@ public sealed class RenderQueue
             }
 
             batch.CoveredStamp = stamp;
-            var world4 = batch.Transform.LocalToWorld;
+            var world4 = batch.Transform.DrawnLocalToWorld;
             if (!Visible(frustum, batch.LocalBounds, world4, out var depth))
             {
                 culled++;
@@ -101,7 +103,7 @@ public sealed class RenderQueue
                 continue;
             }
 
-            var world4 = r.Transform.LocalToWorld;
+            var world4 = r.Transform.DrawnLocalToWorld;
             if (!Visible(frustum, r.Mesh.Bounds, world4, out var depth))
             {
                 culled++;
@@ -121,7 +123,7 @@ public sealed class RenderQueue
                 continue;
             }
 
-            var world4 = Matrix4x4.CreateScale(s.Size.X, 1, s.Size.Y) * s.Transform.LocalToWorld;
+            var world4 = Matrix4x4.CreateScale(s.Size.X, 1, s.Size.Y) * s.Transform.DrawnLocalToWorld;
             if (!Visible(frustum, new Bounds(Vector3.Zero, new Vector3(0.5f, 0, 0.5f)), world4, out var depth))
             {
                 culled++;

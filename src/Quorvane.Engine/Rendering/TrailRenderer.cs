@@ -123,8 +123,9 @@ public sealed class TrailRenderer : Behaviour
             return;
         }
 
-        // Between kept points the head follows the object, so the ribbon never lags behind it.
-        var p = Transform.Position;
+        // Between kept points the head follows the object, so the ribbon never lags behind it. Where the object is
+        // drawn, not simulated: a ball drawn between physics steps would otherwise wag against its own trail.
+        var p = Transform.DrawnPosition;
         _head = p;
         if (_count > 0)
         {

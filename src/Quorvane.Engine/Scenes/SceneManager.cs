@@ -15,7 +15,9 @@ public sealed class SceneManager
 
     internal int? PendingIndex { get; private set; }
 
-    internal LoadOperation? PendingOperation { get; private set; }
+    /// <summary>Background loads asked for since the last load ran; a later request overtakes an earlier one, and
+    /// every one of them completes once the scene that won is in.</summary>
+    internal List<LoadOperation> PendingOperations { get; } = new();
 
     /// <summary>Adds a scene to the build; its index is the order of addition.</summary>
     public int Add(string name, Action<World> build)
@@ -36,7 +38,6 @@ public sealed class SceneManager
     {
         CheckIndex(buildIndex);
         PendingIndex = buildIndex;
-        PendingOperation = null;
     }
 
     public void LoadScene(string name)
@@ -56,16 +57,20 @@ public sealed class SceneManager
         CheckIndex(buildIndex);
         var op = new LoadOperation(buildIndex);
         PendingIndex = buildIndex;
-        PendingOperation = op;
+        PendingOperations.Add(op);
         return op;
     }
 
     internal (string Name, Action<World> Build) Get(int index) => _scenes[index];
 
-    internal void ClearPending()
+    /// <summary>Takes the pending load: its index, and the operations to complete into <paramref name="into"/>.</summary>
+    internal int? TakePending(List<LoadOperation> into)
     {
+        var index = PendingIndex;
         PendingIndex = null;
-        PendingOperation = null;
+        into.AddRange(PendingOperations);
+        PendingOperations.Clear();
+        return index;
     }
 
     private void CheckIndex(int buildIndex)

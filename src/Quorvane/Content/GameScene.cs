@@ -39,6 +39,9 @@ public static partial class GameScene
         camera.FieldOfView = Tuning.CameraFieldOfView;
         camera.Near = 0.5f;
         camera.Far = 80f;
+
+        // The follow moves the camera in FixedUpdate; drawn between steps, the view glides on every frame.
+        cameraObject.AddComponent<InterpolatedMotion>();
         var follow = cameraObject.AddComponent<CameraController>();
         follow.damping = Tuning.CameraDamping;
         follow.offsetY = Tuning.CameraOffsetY;

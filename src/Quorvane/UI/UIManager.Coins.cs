@@ -9,15 +9,19 @@ using Quorvane.Engine.UI;
 
 namespace Quorvane.UI;
 
-/// <summary>The level-complete reward: the score counts up, ten coins fly to the counter, 10 coins are credited.</summary>
+/// <summary>
+/// The level-complete reward: the score counts up, ten coins fly to the counter, the counter shows 10 coins more.
+/// The 10 coins are stored at the goal, in the same frame as the level advance, so one commit saves both; the
+/// counters catch up when the coins land.
+/// </summary>
 public sealed partial class UIManager
 {
     public const int LevelReward = 10;
 
-    /// <summary>A completed level whose 10 coins have not been credited yet.</summary>
+    /// <summary>A completed level whose 10 coins are stored but not yet shown on the counters.</summary>
     private bool levelCoinsPending;
 
-    /// <summary>True while the level's reward is still owed.</summary>
+    /// <summary>True until the level's coins have landed on the counter.</summary>
     public bool LevelCoinsPending => levelCoinsPending;
 
     public IEnumerator CoinEffect()
@@ -54,7 +58,7 @@ public sealed partial class UIManager
 
         shown.Clear();
         levelCoinsPending = false;
-        Coin = Coin + LevelReward;
+        ShowCoin();
     }
 
     /// <summary>The anchored position that puts the centre of <paramref name="element"/> on the centre of <paramref name="over"/>.</summary>
@@ -65,15 +69,10 @@ public sealed partial class UIManager
         return element.AnchoredPosition + (to - now);
     }
 
-    /// <summary>Leaving the scene before the effect has paid still pays the level, once.</summary>
-    private void CreditPendingLevelCoins()
+    /// <summary>Stores the level's coins without showing them yet.</summary>
+    private void CreditLevelReward()
     {
-        if (!levelCoinsPending)
-        {
-            return;
-        }
-
-        levelCoinsPending = false;
-        Coin = Coin + LevelReward;
+        levelCoinsPending = true;
+        World!.Store.SetInt("PlayerCoin", Coin + LevelReward);
     }
 }

@@ -32,8 +32,6 @@ public sealed partial class UIManager
         }
     }
 
-    protected override void OnDestroy() => CreditPendingLevelCoins();
-
     public void StartGame() => OnePanelOFF(DisplayPanel.HomePanel);
 
     public void SetLevelData(GameObject ball)
@@ -69,7 +67,7 @@ public sealed partial class UIManager
         levelCompleteHaderText.Text = "Level " + Level + "\n Completed";
         Level = Level + 1;
         World!.Store.SetInt("stage", Level);
-        levelCoinsPending = true;
+        CreditLevelReward();
         StartCoroutine(WaitForThis(0.75f, () =>
         {
             PanelON(DisplayPanel.LevelCompletePanel);

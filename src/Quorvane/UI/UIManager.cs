@@ -91,13 +91,19 @@ public sealed partial class UIManager : Behaviour
         set
         {
             World!.Store.SetInt("PlayerCoin", value);
-            var shown = Number(Coin);
-            coinText.Text = shown;
-            levelCompleteCoinText.Text = shown;
+            ShowCoin();
         }
     }
 
     protected override void Awake() => Singleton.Register(ref instance, this);
+
+    /// <summary>Both coin counters show the stored balance.</summary>
+    private void ShowCoin()
+    {
+        var shown = Number(Coin);
+        coinText.Text = shown;
+        levelCompleteCoinText.Text = shown;
+    }
 
     internal static void ResetStatics() => instance = null;
 

@@ -96,13 +96,18 @@ public sealed class SequenceTests
         Assert.Equal(new[] { "s:begin@1" }, journal.Where(l => l.StartsWith("s:", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void A_load_wait_resumes_once_the_scene_is_in()
+    /// <summary>A second request in the same frame (async or not) overtakes the first; both waits still end.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_wait_resumes_once_the_scene_is_in_even_when_a_later_load_overtakes_it(bool? overtakenByAsync)
     {
         var world = Fixture.NewWorld();
         var journal = new List<string>();
         world.Scenes.Add("a", w => { });
         world.Scenes.Add("b", w => w.CreateObject("b-root"));
+        world.Scenes.Add("c", w => w.CreateObject("c-root"));
         world.LoadSceneNow(0);
         var keeper = Fixture.Add(world, journal, "keeper");
         world.DontDestroyOnLoad(keeper.GameObject);
@@ -112,13 +117,30 @@ public sealed class SequenceTests
         var completions = 0;
         op.Completed += _ => completions++;
         keeper.StartCoroutine(keeper.Run(new object?[] { op }, "load"));
+        LoadOperation? later = null;
+        if (overtakenByAsync == true)
+        {
+            later = world.Scenes.LoadSceneAsync(2);
+            keeper.StartCoroutine(keeper.Run(new object?[] { later }, "later"));
+        }
+        else if (overtakenByAsync == false)
+        {
+            world.Scenes.LoadScene(2);
+        }
 
         world.Tick(1f / 60);
         Assert.True(op.IsDone);
         Assert.Equal(1, completions);
-        Assert.NotNull(world.Find("b-root"));
+        Assert.NotNull(world.Find(overtakenByAsync is null ? "b-root" : "c-root"));
+        Assert.Equal(overtakenByAsync is null ? 1 : 2, world.Scenes.ActiveScene.BuildIndex);
         world.Tick(1f / 60);
         Assert.Contains("load:end", journal);
+        Assert.Equal(overtakenByAsync == true, journal.Contains("later:end"));
+
+        // Nothing is left pending: the next frame loads nothing.
+        var root = world.Find(overtakenByAsync is null ? "b-root" : "c-root");
+        world.Tick(1f / 60);
+        Assert.True(root!.IsAlive);
     }
 
     [Fact]

@@ -1,36 +1,26 @@
-using Quorvane.App;
-using Quorvane.Engine;
-using Quorvane.Engine.Logging;
-using Quorvane.Engine.Storage;
+using Quorvane.Autoplay;
 
 namespace Quorvane.Tests.App;
 
+/// <summary>The bot plays long from an empty store; the full count over eight seeds is the soak benchmark.</summary>
 public sealed class SoakTests
 {
-    [Fact]
-    public void The_bot_plays_many_levels_from_an_empty_store_and_every_level_pays()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void The_bot_completes_level_after_level_and_every_level_pays_once(int seed)
     {
-        var capture = new CaptureLogSink();
-        var log = new Log();
-        log.AddSink(capture);
         var folder = Path.Combine(Path.GetTempPath(), "quorvane-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var store = KeyValueStoreFactory.Open(folder, log))
-            {
-                var world = new World(store, log, seed: 3);
-                var options = AppOptions.Parse(new[] { "--headless", "--autoplay", "--frames", "60000", "--data-dir", folder }, out _)!;
+            const int levels = 20;
+            var run = SoakRun.Play(seed, levels, maxFrames: levels * 6_000, folder);
 
-                Assert.Equal(0, GameApp.RunHeadless(world, options));
-            }
-
-            using var reopened = KeyValueStoreFactory.Open(folder, new Log());
-            var level = reopened.GetInt("Level", 1);
-            var completed = level - 1;
-            Assert.True(completed >= 5, $"only {completed} levels completed");
-            Assert.Equal(10 * completed, reopened.GetInt("PlayerCoin", 0));
-            Assert.Equal(level, reopened.GetInt("stage", 1));
-            Assert.Empty(capture.Errors);
+            Assert.Empty(run.Problems);
+            Assert.Equal(0, run.StillBalls);
+            Assert.Equal(levels, run.LevelsCompleted);
+            Assert.Equal(10 * (run.StoredLevel - 1), run.StoredCoins);
         }
         finally
         {

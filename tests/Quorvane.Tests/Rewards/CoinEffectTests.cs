@@ -32,7 +32,11 @@ public sealed class CoinEffectTests
         }
 
         Assert.Equal(steps.Split(' ').Append(exact), shown);
-        Assert.Equal(StartCoins, game.Ui.Coin);
+
+        // Stored with the level at the goal; the counters wait for the coins to land.
+        Assert.Equal(StartCoins + 10, game.Ui.Coin);
+        Assert.Equal("35", game.Ui.coinText.Text);
+        Assert.Equal("35", game.Ui.levelCompleteCoinText.Text);
 
         Assert.True(game.RunUntil(() => !game.Ui.LevelCoinsPending, maxFrames: 200));
         Assert.Equal(exact, game.Ui.scoreText.Text);
@@ -69,7 +73,7 @@ public sealed class CoinEffectTests
                 Coins(game).Count(c => c.ActiveSelf),
                 game.Ui.scoreText.Text,
                 game.Audio.Played.Count(p => p.Clip == coinClip && p.Frame == now),
-                game.Ui.Coin));
+                int.Parse(game.Ui.coinText.Text)));
         }
 
         // The panel and the first spread coin come 0.75 s of real time after the goal.
@@ -93,7 +97,7 @@ public sealed class CoinEffectTests
         Assert.All(frames.Skip(launch).Take(10), f => Assert.Equal(1, f.CoinSounds));
         Assert.Equal(10, frames.Sum(f => f.CoinSounds));
 
-        // 0.5 s after the launches the ten coins are paid, all at once.
+        // 0.5 s after the launches the counter shows the ten coins, all at once.
         var credit = FirstAtOrAfter(frames, frames[launch + 10].RealTime + 0.5);
         Assert.Equal(credit, frames.Count - 1);
         Assert.All(frames.Take(credit), f => Assert.Equal(0, f.Coin));

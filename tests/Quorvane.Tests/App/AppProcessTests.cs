@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Storage;
+
+namespace Quorvane.Tests.App;
+
+/// <summary>The real executable: how it starts without a display, and how it ends on a signal or a kill.</summary>
+public sealed class AppProcessTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvane-app-" + Guid.NewGuid().ToString("N"));
+
+    public AppProcessTests() => Directory.CreateDirectory(_folder);
+
+    private string DataDir => Path.Combine(_folder, "data");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":9173", null)]
+    [InlineData(null, "wayland-9173")]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_1(string? display, string? wayland)
+    {
+        using var app = new AppProcess(_folder, ["--frames", "5", "--data-dir", DataDir], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display,
+            ["WAYLAND_DISPLAY"] = wayland,
+        });
+
+        Assert.Equal(1, app.WaitForExit(Patience));
+        var lines = app.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("display", line, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void A_data_dir_that_names_a_file_is_a_bad_value()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "x");
+        using var app = new AppProcess(_folder, ["--headless", "--frames", "5", "--data-dir", file]);
+
+        Assert.Equal(2, app.WaitForExit(Patience));
+        Assert.Single(app.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    [InlineData(PosixSignal.SIGHUP)]
+    public void A_signal_closes_the_game_as_the_window_does(PosixSignal signal)
+    {
+        using var app = new AppProcess(_folder, ["--headless", "--autoplay", "--seed", "2", "--data-dir", DataDir]);
+        Assert.True(app.WaitForLog("Chage color level", Patience), app.Stderr);
+        Thread.Sleep(300);
+
+        app.Signal(signal);
+
+        Assert.Equal(0, app.WaitForExit(Patience));
+        var log = app.ReadLog();
+        Assert.Contains("Quorvane stopping after", log);
+        Assert.Contains($"Closed on {signal}", log);
+        AssertLevelsAndCoinsAgree(out _);
+    }
+
+    /// <summary>
+    /// The bot completes a level every few hundred milliseconds here, so kills at random moments land in every
+    /// part of a level, the goal and its reward among them.
+    /// </summary>
+    [Fact]
+    public void A_kill_at_any_moment_keeps_a_level_and_its_coins_together()
+    {
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        var completed = 0;
+        for (var trial = 0; trial < 24; trial++)
+        {
+            using (var app = new AppProcess(_folder, ["--headless", "--autoplay", "--seed", trial.ToString(), "--data-dir", DataDir]))
+            {
+                Assert.True(app.WaitForLog("Quorvane starting", Patience), app.Stderr);
+                Thread.Sleep(random.Next(50, 900));
+                app.KillHard();
+            }
+
+            AssertLevelsAndCoinsAgree(out completed);
+        }
+
+        Assert.True(completed > 0, $"no level was completed (seed {seed})");
+    }
+
+    private void AssertLevelsAndCoinsAgree(out int completed)
+    {
+        using var store = KeyValueStoreFactory.Open(DataDir, new Log());
+        var level = store.GetInt("Level", 1);
+        completed = level - 1;
+        Assert.Equal(10 * completed, store.GetInt("PlayerCoin", 0));
+        Assert.Equal(level, store.GetInt("stage", level));
+    }
+}
