@@ -32,4 +32,11 @@ internal struct Candidate
 
     public ContactPoint Contact;
     public Vector3 HitVelocity;
+
+    /// <summary>In the current move of the sweep: met too steeply to hold the sphere, at <see cref="SlideAt"/> of the move.</summary>
+    public bool Sliding;
+
+    public float SlideAt;
+
+    public ContactPoint Slide;
 }

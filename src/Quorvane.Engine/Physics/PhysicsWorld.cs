@@ -382,10 +382,14 @@ public sealed class PhysicsWorld
                 var t = TimeOfImpact(in c.Shape, p, next, radius);
                 if (_holding > 0f)
                 {
-                    c.Shape.SignedDistance(p + ((next - p) * t), out _, out var normal);
+                    var gap = c.Shape.SignedDistance(p + ((next - p) * t), out var point, out var normal) - radius;
                     if (!Holds(normal))
                     {
-                        // Met too steeply to stop the sphere: it is no obstacle, only touched once passed into.
+                        // Met too steeply to stop the sphere: no obstacle, but touched where it was first met, if
+                        // the sphere gets that far.
+                        c.Sliding = true;
+                        c.SlideAt = t;
+                        c.Slide = new ContactPoint(point, normal, gap);
                         slid = true;
                         continue;
                     }
@@ -398,15 +402,15 @@ public sealed class PhysicsWorld
                 }
             }
 
+            if (slid)
+            {
+                TouchSlides(best < 0 ? 1f : bestT, v);
+            }
+
             if (best < 0)
             {
                 p = next;
                 timeLeft -= h;
-                if (slid)
-                {
-                    Resolve(ref p, ref v, radius);
-                }
-
                 SampleTriggers(p, radius);
                 continue;
             }
@@ -640,6 +644,25 @@ public sealed class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>Touches each solid met too steeply to hold the sphere no later than <paramref name="reached"/> of this move.</summary>
+    private void TouchSlides(float reached, Vector3 v)
+    {
+        for (var k = 0; k < _candidateCount; k++)
+        {
+            ref var c = ref _candidates[k];
+            if (!c.Sliding)
+            {
+                continue;
+            }
+
+            c.Sliding = false;
+            if (c.SlideAt <= reached)
+            {
+                Touch(ref c, c.Slide.Point, c.Slide.Normal, c.Slide.Separation, v, hit: true, holds: false);
+            }
+        }
     }
 
     /// <summary>A contact steep enough to hold the sphere: any, for a body with no frozen axis.</summary>
