@@ -90,6 +90,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Every later step in which a begun contact still touches, with its contact as of that step.</summary>
+    protected virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
     protected virtual void OnTriggerEnter(Collider other)
     {
     }
@@ -119,6 +124,8 @@ public abstract class Behaviour : Component
     internal void InvokeCollisionEnter(Collision c) => Guard(static (b, c) => b.OnCollisionEnter(c), c, nameof(OnCollisionEnter));
 
     internal void InvokeCollisionExit(Collision c) => Guard(static (b, c) => b.OnCollisionExit(c), c, nameof(OnCollisionExit));
+
+    internal void InvokeCollisionStay(Collision c) => Guard(static (b, c) => b.OnCollisionStay(c), c, nameof(OnCollisionStay));
 
     internal void InvokeTriggerEnter(Collider c) => Guard(static (b, c) => b.OnTriggerEnter(c), c, nameof(OnTriggerEnter));
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Quorvane.Engine.Physics;
 
 /// <summary>
-/// What a behaviour learns when a contact begins or ends: the other collider and the contact points. The engine reuses
-/// these objects; read what you need inside the callback instead of keeping the object.
+/// What a behaviour learns when a contact begins, stays or ends: the other collider and the contact points. The engine
+/// reuses these objects; read what you need inside the callback instead of keeping the object.
 /// </summary>
 public sealed class Collision
 {

@@ -4,5 +4,6 @@ internal enum PhysicsEventKind
 {
     CollisionEnter,
     CollisionExit,
+    CollisionStay,
     TriggerEnter,
 }

@@ -8,8 +8,11 @@ namespace Quorvane.Engine.Physics;
 /// it against every solid collider not carried by a dynamic body, stopping at the exact first touch, pushing out of
 /// overlaps and removing the approaching part of its velocity (no bounce, no friction); other bodies fly ballistically
 /// and touch nothing. Every solid within <see cref="ContactSkin"/> of the sphere after its move is in contact with it,
-/// so a landing on the seam of two neighbours begins with both. Then the callbacks run: collision exits, then
-/// collision begins and trigger entries.
+/// so a landing on the seam of two neighbours begins with both. A body with frozen position axes is held only by a
+/// contact whose normal keeps at least <see cref="Rigidbody.HoldingNormal"/> along its free axes; a steeper one (an
+/// edge met almost side-on) lets it slide on past, still touching. Then the callbacks run: collision exits; then
+/// begins, trigger entries and stays, first on the objects struck and then on the moving sphere's object, so what a
+/// struck object decides (a hazard ending a run) comes first whichever collider was created first.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -48,6 +51,9 @@ public sealed class PhysicsWorld
 
     /// <summary>The moving sphere's free axes (see <see cref="RigidbodyConstraints"/>).</summary>
     private Vector3 _freedom = Vector3.One;
+
+    /// <summary>The moving sphere's <see cref="Rigidbody.HoldingNormal"/>, or 0 when no axis is frozen.</summary>
+    private float _holding;
 
     internal PhysicsWorld(World world) => World = world;
 
@@ -337,6 +343,7 @@ public sealed class PhysicsWorld
         Gather(sphere, start, v, radius, dt);
 
         _freedom = body.PositionFreedom;
+        _holding = _freedom == Vector3.One ? 0f : body.HoldingNormal;
         var p = start;
         Resolve(ref p, ref v, radius);
         SampleTriggers(p, radius);
@@ -358,6 +365,7 @@ public sealed class PhysicsWorld
             var next = p + (v * h);
             var best = -1;
             var bestT = 1f;
+            var slid = false;
             for (var k = 0; k < _candidateCount; k++)
             {
                 ref var c = ref _candidates[k];
@@ -372,11 +380,31 @@ public sealed class PhysicsWorld
                 }
 
                 var t = TimeOfImpact(in c.Shape, p, next, radius);
+                if (_holding > 0f)
+                {
+                    var gap = c.Shape.SignedDistance(p + ((next - p) * t), out var point, out var normal) - radius;
+                    if (!Holds(normal))
+                    {
+                        // Met too steeply to stop the sphere: no obstacle, but touched where it was first met, if
+                        // the sphere gets that far.
+                        c.Sliding = true;
+                        c.SlideAt = t;
+                        c.Slide = new ContactPoint(point, normal, gap);
+                        slid = true;
+                        continue;
+                    }
+                }
+
                 if (best < 0 || t < bestT)
                 {
                     best = k;
                     bestT = t;
                 }
+            }
+
+            if (slid)
+            {
+                TouchSlides(best < 0 ? 1f : bestT, v);
             }
 
             if (best < 0)
@@ -500,10 +528,19 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
+                var holds = Holds(normal);
                 if (gap >= ContactTolerance)
                 {
                     // Touched but not stopped: the far side of a seam once its neighbour took the approach.
-                    Touch(ref c, point, normal, gap, arrival, hit: false);
+                    Touch(ref c, point, normal, gap, arrival, hit: false, holds);
+                    continue;
+                }
+
+                if (!holds)
+                {
+                    // Pushing out or stopping along the free axes alone would take all the sphere's speed on a contact
+                    // that barely faces them, and leave it resting on an edge: it slides past instead.
+                    Touch(ref c, point, normal, gap, arrival, gap < 0f || Vector3.Dot(arrival, normal) < 0f, holds: false);
                     continue;
                 }
 
@@ -517,7 +554,7 @@ public sealed class PhysicsWorld
                 }
 
                 hit |= Vector3.Dot(arrival, normal) < 0f;
-                Touch(ref c, point, normal, gap, arrival, hit);
+                Touch(ref c, point, normal, gap, arrival, hit, holds: true);
                 if (normals == _normals.Length)
                 {
                     Array.Resize(ref _normals, _normals.Length * 2);
@@ -609,16 +646,40 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Keeps the first hit of this step, or failing one the first touch.</summary>
-    private static void Touch(ref Candidate c, Vector3 point, Vector3 normal, float gap, Vector3 arrival, bool hit)
+    /// <summary>Touches each solid met too steeply to hold the sphere no later than <paramref name="reached"/> of this move.</summary>
+    private void TouchSlides(float reached, Vector3 v)
     {
-        if (c.Hit || (c.Touched && !hit))
+        for (var k = 0; k < _candidateCount; k++)
+        {
+            ref var c = ref _candidates[k];
+            if (!c.Sliding)
+            {
+                continue;
+            }
+
+            c.Sliding = false;
+            if (c.SlideAt <= reached)
+            {
+                Touch(ref c, c.Slide.Point, c.Slide.Normal, c.Slide.Separation, v, hit: true, holds: false);
+            }
+        }
+    }
+
+    /// <summary>A contact steep enough to hold the sphere: any, for a body with no frozen axis.</summary>
+    private bool Holds(Vector3 normal) => _holding <= 0f || (normal * _freedom).LengthSquared() >= _holding * _holding;
+
+    /// <summary>Keeps the first contact of this step that held the sphere, a hit before a touch; failing one, the first that did not.</summary>
+    private static void Touch(ref Candidate c, Vector3 point, Vector3 normal, float gap, Vector3 arrival, bool hit, bool holds)
+    {
+        var rank = (holds ? 2 : 0) + (hit ? 1 : 0);
+        c.Hit |= hit;
+        if (c.Touched && rank <= c.ContactRank)
         {
             return;
         }
 
-        c.Hit = hit;
         c.Touched = true;
+        c.ContactRank = rank;
         c.Contact = new ContactPoint(point, normal, gap);
         c.HitVelocity = arrival;
     }
@@ -711,6 +772,13 @@ public sealed class PhysicsWorld
 
                     Queue(ref _events, ref _eventCount, new PhysicsEvent(PhysicsEventKind.CollisionEnter, pair));
                 }
+                else
+                {
+                    // Still touching: what the contact is now, such as a top face turned under a ball that first
+                    // met its edge.
+                    Fill(pair, last, v);
+                    Queue(ref _events, ref _eventCount, new PhysicsEvent(PhysicsEventKind.CollisionStay, pair));
+                }
 
                 pair.LastStep = _stepIndex;
             }
@@ -785,25 +853,16 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _exitCount; i++)
         {
             var pair = _exits[i].Pair;
-            SendCollision(pair.Sphere.GameObject, pair.ForSphere, enter: false);
-            SendCollision(pair.Other.GameObject, pair.ForOther, enter: false);
+            SendCollision(pair.Sphere.GameObject, pair.ForSphere, PhysicsEventKind.CollisionExit);
+            SendCollision(pair.Other.GameObject, pair.ForOther, PhysicsEventKind.CollisionExit);
         }
 
-        for (var i = 0; i < _eventCount; i++)
-        {
-            var e = _events[i];
-            var pair = e.Pair;
-            if (e.Kind == PhysicsEventKind.TriggerEnter)
-            {
-                SendTrigger(pair.Sphere.GameObject, pair.Other);
-                SendTrigger(pair.Other.GameObject, pair.Sphere);
-            }
-            else
-            {
-                SendCollision(pair.Sphere.GameObject, pair.ForSphere, enter: true);
-                SendCollision(pair.Other.GameObject, pair.ForOther, enter: true);
-            }
-        }
+        // The struck objects hear of the step first, the moving sphere's object after: a step's outcome (a hazard
+        // and a segment touched together) then never hangs on which collider was created first.
+        SendEvents(sphereSide: false, stays: false);
+        SendEvents(sphereSide: false, stays: true);
+        SendEvents(sphereSide: true, stays: false);
+        SendEvents(sphereSide: true, stays: true);
 
         Array.Clear(_exits, 0, _exitCount);
         Array.Clear(_events, 0, _eventCount);
@@ -824,7 +883,33 @@ public sealed class PhysicsWorld
         _candidateCount = 0;
     }
 
-    private static void SendCollision(GameObject go, Collision collision, bool enter)
+    /// <summary>One side's begins and trigger entries, or its stays, in the order they were found.</summary>
+    private void SendEvents(bool sphereSide, bool stays)
+    {
+        for (var i = 0; i < _eventCount; i++)
+        {
+            var e = _events[i];
+            if ((e.Kind == PhysicsEventKind.CollisionStay) != stays)
+            {
+                continue;
+            }
+
+            var pair = e.Pair;
+            var (go, collision, other) = sphereSide
+                ? (pair.Sphere.GameObject, pair.ForSphere, pair.Other)
+                : (pair.Other.GameObject, pair.ForOther, pair.Sphere);
+            if (e.Kind == PhysicsEventKind.TriggerEnter)
+            {
+                SendTrigger(go, other);
+            }
+            else
+            {
+                SendCollision(go, collision, e.Kind);
+            }
+        }
+    }
+
+    private static void SendCollision(GameObject go, Collision collision, PhysicsEventKind kind)
     {
         if (!go.IsAlive)
         {
@@ -836,13 +921,17 @@ public sealed class PhysicsWorld
         {
             if (components[i] is Behaviour b && b.IsActiveAndEnabled)
             {
-                if (enter)
+                switch (kind)
                 {
-                    b.InvokeCollisionEnter(collision);
-                }
-                else
-                {
-                    b.InvokeCollisionExit(collision);
+                    case PhysicsEventKind.CollisionEnter:
+                        b.InvokeCollisionEnter(collision);
+                        break;
+                    case PhysicsEventKind.CollisionStay:
+                        b.InvokeCollisionStay(collision);
+                        break;
+                    default:
+                        b.InvokeCollisionExit(collision);
+                        break;
                 }
             }
         }

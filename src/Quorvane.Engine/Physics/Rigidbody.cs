@@ -13,6 +13,7 @@ public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _inertia;
+    private float _holdingNormal = 0.5f;
 
     [NotCopied]
     internal bool Registered;
@@ -43,6 +44,19 @@ public sealed class Rigidbody : Component
     /// column by freezing x and z slides past side faces instead of being pushed away).
     /// </summary>
     public RigidbodyConstraints Constraints { get; set; }
+
+    /// <summary>
+    /// With frozen position axes: the least length a contact normal keeps along the free axes for the contact to hold
+    /// the body (stop it, push it out). A steeper contact, such as an edge met almost side-on by a ball kept in its
+    /// column, would leave the frozen axes to carry the load; instead the body slides on past it, overlapping it a
+    /// little, and still touches it (its begin and end are raised). The default 0.5 holds on nothing steeper than 60°.
+    /// A body with no frozen position axis is held by every contact.
+    /// </summary>
+    public float HoldingNormal
+    {
+        get => _holdingNormal;
+        set => _holdingNormal = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A holding normal lies in 0..1.");
+    }
 
     public float Mass
     {

@@ -11,17 +11,30 @@ namespace Quorvane.Autoplay;
 
 /// <summary>
 /// A bot that plays through the pointer, as a player would: it drags the tower so a gap comes under the ball, and
-/// presses the panels' controls to go on (restart after a loss, next level once the coins are paid).
+/// presses the panels' controls to go on (restart after a loss, next level once the coins are paid). A run whose ball
+/// gets no lower for <see cref="StallSeconds"/> of game time is a stall: the bot logs a warning and turns the tower so
+/// another face comes under the ball.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
     private const float CanvasWidth = 1080f;
     private const float SafeMargin = 7f;
 
+    /// <summary>Game seconds without the ball getting lower before the bot calls it a stall; a ring takes about one.</summary>
+    public const float StallSeconds = 4f;
+
+    /// <summary>How much lower than its lowest so far the ball must get to count as progress (a bounce does not).</summary>
+    private const float ProgressDrop = 0.5f;
+
     private readonly World _world;
     private readonly Queue<(bool Down, bool Held, bool Up, Vector2 At)> _script = new();
     private readonly char[] _slots = new char[RingLayout.SlotCount];
     private int _cooldown;
+    private GameObject? _watched;
+    private Ball? _watchedBall;
+    private float _lowest;
+    private double _progressAt;
+    private double _seenAt;
 
     public AutoPlayer(World world) => _world = world;
 
@@ -29,6 +42,9 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Drags made and buttons pressed so far.</summary>
     public int Gestures { get; private set; }
+
+    /// <summary>Stalls met so far.</summary>
+    public int Stalls { get; private set; }
 
     public void Poll(PointerInput pointer)
     {
@@ -97,6 +113,11 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
 
+        if (Stalled(ball, b))
+        {
+            return;
+        }
+
         var next = NextRingBelow(tower, b.Y, out var nearBand);
         if (next is null || nearBand)
         {
@@ -120,6 +141,44 @@ public sealed class AutoPlayer : IInputSource
         // Raising the ball's angle in the ring means turning the tower the other way.
         var needed = Signed(t - local);
         Drag(needed);
+    }
+
+    /// <summary>
+    /// Watches the run's progress; on a stall, warns and drags half a slot, always the same way, so that stall after stall
+    /// every face and gap of the ring comes under the ball. Only called while the run is on and the tower takes input.
+    /// </summary>
+    private bool Stalled(GameObject ball, Vector3 at)
+    {
+        var now = _world.Time.GameTime;
+        if (!ReferenceEquals(ball, _watched))
+        {
+            _watched = ball;
+            _watchedBall = ball.GetComponent<Ball>();
+            _seenAt = double.NegativeInfinity;
+        }
+
+        var away = now - _seenAt > 1;
+        _seenAt = now;
+        if (_watchedBall is not { } state || state.isLevelComplete || away || at.Y < _lowest - ProgressDrop)
+        {
+            // A new attempt, a run that is over or was not watched, or real progress: the clock starts again.
+            _lowest = at.Y;
+            _progressAt = now;
+            return false;
+        }
+
+        if (now - _progressAt < StallSeconds)
+        {
+            return false;
+        }
+
+        var v = state.rb.Velocity;
+        _world.Log.Warning(FormattableString.Invariant(
+            $"AutoPlayer: stall, the ball got no lower for {now - _progressAt:0.0} s; position ({at.X:0.###}, {at.Y:0.###}, {at.Z:0.###}), velocity ({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})"));
+        Stalls++;
+        _progressAt = now;
+        Drag(RingLayout.SlotDegrees / 2);
+        return true;
     }
 
     private Platfroms? NextRingBelow(Steber tower, float ballY, out bool nearBand)

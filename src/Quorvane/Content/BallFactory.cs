@@ -21,6 +21,10 @@ public static class BallFactory
 
         // The player never moves the ball sideways; a brush against a segment side must not either.
         body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+
+        // Only contacts the landing rule takes hold the ball (a normal with |x| under 0.9 keeps more than 0.44 up); a
+        // steeper edge lets it fall on past instead of resting there.
+        body.HoldingNormal = 0.5f;
         var collider = root.AddComponent<SphereCollider>();
         collider.IgnoreScale = true;
         collider.Radius = Tuning.BallRadius * Tuning.BallScale;

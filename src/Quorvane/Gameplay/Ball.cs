@@ -103,6 +103,18 @@ public sealed class Ball : Behaviour
         isPowerOn = false;
     }
 
+    /// <summary>
+    /// A contact that began on an edge, too steep to land on, lands once the tower turns a top face under the ball;
+    /// a ball already sent up is past it.
+    /// </summary>
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (rb.Velocity.Y <= 0f)
+        {
+            OnCollisionEnter(collision);
+        }
+    }
+
     protected override void OnCollisionExit(Collision collision) => stopCollidingTwice = false;
 
     public void CollideEnemy(Collider hazard)

@@ -5,7 +5,8 @@ namespace Quorvane.Engine.Tests.Physics;
 
 /// <summary>
 /// Plays the ball as the game does: on a collision begin whose normal is not a side or underside contact it sets the
-/// velocity straight up; it keeps the highest point of each flight, sampled at every fixed step.
+/// velocity straight up, and so on a stay while the ball is not rising; it keeps the highest point of each flight,
+/// sampled at every fixed step.
 /// </summary>
 public sealed class Bouncer : Behaviour
 {
@@ -18,6 +19,14 @@ public sealed class Bouncer : Behaviour
     private float _highest = float.NegativeInfinity;
 
     protected override void FixedUpdate() => _highest = MathF.Max(_highest, Transform.Position.Y);
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (GetComponent<Rigidbody>()!.Velocity.Y <= 0f)
+        {
+            OnCollisionEnter(collision);
+        }
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

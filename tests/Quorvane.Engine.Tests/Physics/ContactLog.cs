@@ -10,6 +10,9 @@ public sealed class ContactLog : Behaviour
 {
     public readonly List<ContactEvent> Events = new();
 
+    /// <summary>Stays are kept apart from <see cref="Events"/>: a resting contact raises one every step.</summary>
+    public readonly List<ContactEvent> Stays = new();
+
     public Action<Collision>? Entered;
 
     public int Count(string kind)
@@ -30,6 +33,9 @@ public sealed class ContactLog : Behaviour
         Events.Add(new ContactEvent("enter", collision.Collider, collision.GetContact(0), World!.Time.FrameCount));
         Entered?.Invoke(collision);
     }
+
+    protected override void OnCollisionStay(Collision collision) =>
+        Stays.Add(new ContactEvent("stay", collision.Collider, collision.GetContact(0), World!.Time.FrameCount));
 
     protected override void OnCollisionExit(Collision collision) =>
         Events.Add(new ContactEvent("exit", collision.Collider, collision.GetContact(0), World!.Time.FrameCount));
