@@ -75,7 +75,7 @@ public static partial class GameScene
         var popups = new Label[4];
         for (var i = 0; i < popups.Length; i++)
         {
-            var pop = UiFactory.CreateLabel(hud, "ScorePopup" + i, "+0", 76, TopCenter, new Vector2((i % 2 == 0 ? 1 : -1) * (110 + 30 * (i / 2)), 470), new Vector2(260, 100));
+            var pop = UiFactory.CreateLabel(hud, "ScorePopup" + i, "+0", 76, TopCenter, new Vector2((i % 2 == 0 ? 1 : -1) * (120 + 110 * (i / 2)), 470), new Vector2(260, 100));
             pop.Effect = TextEffect.Outline;
             popups[i] = pop;
         }
