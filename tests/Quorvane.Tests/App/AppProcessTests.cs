@@ -64,7 +64,7 @@ public sealed class AppProcessTests : IDisposable
         var log = app.ReadLog();
         Assert.Contains("Quorvane stopping after", log);
         Assert.Contains($"Closed on {signal}", log);
-        AssertLevelsAndCoinsAgree(out _);
+        AssertLevelsAndCoinsAgree(out _, $"after {signal}");
     }
 
     /// <summary>
@@ -86,18 +86,19 @@ public sealed class AppProcessTests : IDisposable
                 app.KillHard();
             }
 
-            AssertLevelsAndCoinsAgree(out completed);
+            AssertLevelsAndCoinsAgree(out completed, $"trial {trial}, timing seed {seed}");
         }
 
         Assert.True(completed > 0, $"no level was completed (seed {seed})");
     }
 
-    private void AssertLevelsAndCoinsAgree(out int completed)
+    private void AssertLevelsAndCoinsAgree(out int completed, string when)
     {
         using var store = KeyValueStoreFactory.Open(DataDir, new Log());
         var level = store.GetInt("Level", 1);
         completed = level - 1;
-        Assert.Equal(10 * completed, store.GetInt("PlayerCoin", 0));
-        Assert.Equal(level, store.GetInt("stage", level));
+        var coins = store.GetInt("PlayerCoin", 0);
+        var stage = store.GetInt("stage", level);
+        Assert.True(coins == 10 * completed && stage == level, $"{when}: Level {level}, stage {stage}, PlayerCoin {coins}");
     }
 }

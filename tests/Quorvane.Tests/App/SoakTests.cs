@@ -7,6 +7,8 @@ public sealed class SoakTests
 {
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(7)]
     public void The_bot_completes_level_after_level_and_every_level_pays_once(int seed)
