@@ -40,9 +40,9 @@ public sealed class AudioManager : Behaviour
     protected override void Start()
     {
         var store = World!.Store;
-        isSFX = store.GetInt("sfxState", 0) == 0;
-        isMusic = store.GetInt("musicState", 0) == 0;
-        isVibration = store.GetInt("vibrationState", 0) == 0;
+        isSFX = StoredKeys.SfxState.Read(store) == 0;
+        isMusic = StoredKeys.MusicState.Read(store) == 0;
+        isVibration = StoredKeys.VibrationState.Read(store) == 0;
         if (isSFX)
         {
             BGMusicPlay(bgMusic);
@@ -111,21 +111,21 @@ public sealed class AudioManager : Behaviour
         isMusic = !isMusic;
         ChangeMusic();
         state = isMusic;
-        World!.Store.SetInt("musicState", isMusic ? 0 : 1);
+        StoredKeys.MusicState.Write(World!.Store, isMusic ? 0 : 1);
     }
 
     public void SfxON_OFF(ref bool state)
     {
         isSFX = !isSFX;
         state = isSFX;
-        World!.Store.SetInt("sfxState", isSFX ? 0 : 1);
+        StoredKeys.SfxState.Write(World!.Store, isSFX ? 0 : 1);
     }
 
     public void VibrationON_OFF(ref bool state)
     {
         isVibration = !isVibration;
         state = isVibration;
-        World!.Store.SetInt("vibrationState", isVibration ? 0 : 1);
+        StoredKeys.VibrationState.Write(World!.Store, isVibration ? 0 : 1);
     }
 
     public void Vibrate()

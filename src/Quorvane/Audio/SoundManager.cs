@@ -26,20 +26,20 @@ public sealed class SoundManager : Behaviour
 
     public int Music
     {
-        get => World!.Store.GetInt("Music", 1);
-        set => World!.Store.SetInt("Music", value);
+        get => StoredKeys.Music.Read(World!.Store);
+        set => StoredKeys.Music.Write(World!.Store, value);
     }
 
     public int Sound
     {
-        get => World!.Store.GetInt("Sound", 1);
-        set => World!.Store.SetInt("Sound", value);
+        get => StoredKeys.Sound.Read(World!.Store);
+        set => StoredKeys.Sound.Write(World!.Store, value);
     }
 
     public int Vaibrate
     {
-        get => World!.Store.GetInt("Vaibrate", 1);
-        set => World!.Store.SetInt("Vaibrate", value);
+        get => StoredKeys.Vaibrate.Read(World!.Store);
+        set => StoredKeys.Vaibrate.Write(World!.Store, value);
     }
 
     protected override void Awake() => Singleton.Register(ref instance, this);

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Content;
 using Quorvane.Engine;
 using Quorvane.Engine.Logging;
@@ -50,8 +51,8 @@ public sealed class SoakRun
             var world = new World(store, log, seed);
             GameSetup.Start(world, new RecordingVibration());
             world.InputSource = new AutoPlayer(world);
-            var startLevel = store.GetInt("Level", 1);
-            while (run.Frames < maxFrames && store.GetInt("Level", 1) - startLevel < levels)
+            var startLevel = StoredKeys.Level.Read(store);
+            while (run.Frames < maxFrames && StoredKeys.Level.Read(store) - startLevel < levels)
             {
                 world.Tick(1f / 60f);
                 run.Frames++;
@@ -63,8 +64,8 @@ public sealed class SoakRun
 
         using (var reopened = KeyValueStoreFactory.Open(dataDirectory, log))
         {
-            run.StoredLevel = reopened.GetInt("Level", 1);
-            run.StoredCoins = reopened.GetInt("PlayerCoin", 0);
+            run.StoredLevel = StoredKeys.Level.Read(reopened);
+            run.StoredCoins = StoredKeys.PlayerCoin.Read(reopened);
             run.LevelsCompleted = run.StoredLevel - 1;
         }
 

@@ -135,7 +135,7 @@ public sealed class Steber : Behaviour
 
     private void Difficulty()
     {
-        var stage = World!.Store.GetInt("stage", 1);
+        var stage = StoredKeys.Stage.Read(World!.Store);
         var tier = Gameplay.Difficulty.ForStage(stage);
         obstCount = tier.RingCount;
         if (tier.Easy)

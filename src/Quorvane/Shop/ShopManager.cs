@@ -33,16 +33,16 @@ public sealed class ShopManager : Behaviour
 
     public int CurentBall
     {
-        get => World!.Store.GetInt("curentItem", 0);
-        set => World!.Store.SetInt("curentItem", value);
+        get => StoredKeys.CurentItem.Read(World!.Store);
+        set => StoredKeys.CurentItem.Write(World!.Store, value);
     }
 
     public int UnlockCoinValue
     {
-        get => World!.Store.GetInt("UnlockValue", 100);
+        get => StoredKeys.UnlockValue.Read(World!.Store);
         set
         {
-            World!.Store.SetInt("UnlockValue", value);
+            StoredKeys.UnlockValue.Write(World!.Store, value);
             unlockCoinText.Text = UnlockCoinValue.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Engine;
 using Quorvane.Gameplay;
 
@@ -25,8 +26,8 @@ public sealed class ScoreManager : Behaviour
 
     public int HighScore
     {
-        get => World!.Store.GetInt("HighScore", 0);
-        set => World!.Store.SetInt("HighScore", value);
+        get => StoredKeys.HighScore.Read(World!.Store);
+        set => StoredKeys.HighScore.Write(World!.Store, value);
     }
 
     protected override void OnEnable() => Platfroms.OnObjectDestory += ScoreIncress;

@@ -67,7 +67,7 @@ public sealed partial class UIManager
         SoundManager.I.PlaySound(SoundType.LevelCompleteSound);
         levelCompleteHaderText.Text = "Level " + Level + "\n Completed";
         Level = Balance.Add(Level, 1);
-        World!.Store.SetInt("stage", Level);
+        StoredKeys.Stage.Write(World!.Store, Level);
         CreditLevelReward();
         StartCoroutine(WaitForThis(0.75f, () =>
         {

@@ -54,8 +54,8 @@ public sealed partial class UIManager : Behaviour
 
     public int Level
     {
-        get => World!.Store.GetInt("Level", 1);
-        set => World!.Store.SetInt("Level", value);
+        get => StoredKeys.Level.Read(World!.Store);
+        set => StoredKeys.Level.Write(World!.Store, value);
     }
 
     public int Score
@@ -75,10 +75,10 @@ public sealed partial class UIManager : Behaviour
 
     public int HighScore
     {
-        get => World!.Store.GetInt("HighScore", 0);
+        get => StoredKeys.HighScore.Read(World!.Store);
         set
         {
-            World!.Store.SetInt("HighScore", value);
+            StoredKeys.HighScore.Write(World!.Store, value);
             var shown = Number(HighScore);
             bestScoreText.Text = shown;
             levelCompleteBestScoreText.Text = shown;
@@ -87,16 +87,16 @@ public sealed partial class UIManager : Behaviour
 
     public int CurentTheme
     {
-        get => World!.Store.GetInt("CurentTheme", 0);
-        set => World!.Store.SetInt("CurentTheme", ThemeIndex.Wrap(value, themes.Length));
+        get => StoredKeys.CurentTheme.Read(World!.Store);
+        set => StoredKeys.CurentTheme.Write(World!.Store, ThemeIndex.Wrap(value, themes.Length));
     }
 
     public int Coin
     {
-        get => World!.Store.GetInt("PlayerCoin", 0);
+        get => StoredKeys.PlayerCoin.Read(World!.Store);
         set
         {
-            World!.Store.SetInt("PlayerCoin", value);
+            StoredKeys.PlayerCoin.Write(World!.Store, value);
             ShowCoin();
         }
     }
