@@ -16,12 +16,7 @@ public sealed class GoalTests
     private int _losses;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(EveryTheme.Indexes), MemberType = typeof(EveryTheme))]
     public void The_goal_in_the_tower_looks_like_no_ring_in_any_theme(int theme)
     {
         using var game = new GameHost(prepareStore: s => s.SetInt("CurentTheme", theme));

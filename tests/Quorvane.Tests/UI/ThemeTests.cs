@@ -42,12 +42,7 @@ public sealed class ThemeTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(EveryTheme.Indexes), MemberType = typeof(EveryTheme))]
     public void The_stored_theme_colours_the_tower_the_sky_and_the_ball(int theme)
     {
         using var game = new GameHost(prepareStore: s => s.SetInt("CurentTheme", theme));
@@ -153,14 +148,8 @@ public sealed class ThemeTests
         Assert.Empty(game.Host.LogCapture.Errors);
     }
 
-    /// <summary>Stored index, the four materials, the interface's ball colour and the ball itself show one theme.</summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(EveryTheme.Indexes), MemberType = typeof(EveryTheme))]
     public void Hazards_stand_out_from_their_rings_in_every_theme(int theme)
     {
         using var game = new GameHost(prepareStore: s => s.SetInt("CurentTheme", theme));
@@ -172,6 +161,7 @@ public sealed class ThemeTests
         Assert.True(ratio >= ThemeBook.HazardContrast, $"theme {theme}: hazard against ring {ratio:0.00}:1");
     }
 
+    /// <summary>Stored index, the four materials, the interface's ball colour and the ball itself show one theme.</summary>
     private static void AssertTheme(GameHost game, int index)
     {
         var ui = game.Ui;
