@@ -32,23 +32,29 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            World?.RefreshEnabled(this);
+            GameObject.World?.RefreshEnabled(this);
         }
     }
 
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
 
-    public Sequence StartCoroutine(IEnumerator routine) => World!.Sequences.Start(this, routine);
+    /// <summary>
+    /// The world the behaviour lives in. Every callback runs in one, so game code reads it without a null check;
+    /// only a template's behaviour has none, and asking it throws.
+    /// </summary>
+    public new World World => GameObject.World ?? throw new InvalidOperationException($"'{GameObject.Name}' is a template; it has no world.");
+
+    public Sequence StartCoroutine(IEnumerator routine) => World.Sequences.Start(this, routine);
 
     public void StopCoroutine(Sequence? sequence)
     {
         if (sequence is not null)
         {
-            World?.Sequences.Stop(sequence);
+            GameObject.World?.Sequences.Stop(sequence);
         }
     }
 
-    public void StopAllCoroutines() => World?.Sequences.StopAll(this);
+    public void StopAllCoroutines() => GameObject.World?.Sequences.StopAll(this);
 
     protected virtual void Awake()
     {

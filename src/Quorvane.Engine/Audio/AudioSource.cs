@@ -29,7 +29,7 @@ public sealed class AudioSource : Behaviour
             }
 
             _volume = v;
-            World?.Audio.VolumeChanged(this);
+            GameObject.World?.Audio.VolumeChanged(this);
         }
     }
 
@@ -42,12 +42,12 @@ public sealed class AudioSource : Behaviour
     /// True while the clip of <see cref="Play"/> or any one-shot still sounds: for its length on the real-time clock,
     /// or, looping, until stopped.
     /// </summary>
-    public bool IsPlaying => World is { } w && w.Audio.IsSounding(this);
+    public bool IsPlaying => GameObject.World is { } w && w.Audio.IsSounding(this);
 
     /// <summary>Plays <see cref="Clip"/>, replacing what an earlier Play started; one-shots keep sounding.</summary>
     public void Play()
     {
-        if (World is not { } w)
+        if (GameObject.World is not { } w)
         {
             return;
         }
@@ -68,19 +68,19 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (World is { } w && IsActiveAndEnabled)
+        if (GameObject.World is { } w && IsActiveAndEnabled)
         {
             w.Audio.Start(clip, this, null, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), loop: false);
         }
     }
 
     /// <summary>Stops everything the source plays, one-shots included.</summary>
-    public void Stop() => World?.Audio.StopAll(this);
+    public void Stop() => GameObject.World?.Audio.StopAll(this);
 
     protected override void OnEnable()
     {
         // Someone may have started it already this frame, before its own OnEnable ran.
-        if (PlayOnEnable && World is { } w && !w.Audio.IsSounding(_playVoice))
+        if (PlayOnEnable && GameObject.World is { } w && !w.Audio.IsSounding(_playVoice))
         {
             Play();
         }

@@ -223,7 +223,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnDisable() => Stop(clear: true);
 
-    protected override void Update() => Simulate(World!.Time.DeltaTime);
+    protected override void Update() => Simulate(World.Time.DeltaTime);
 
     internal override void Attached(World world) => RenderRegistry.Of(world).ParticleSystems.Add(this);
 

@@ -151,7 +151,7 @@ public sealed class TrailRenderer : Behaviour
 
     protected override void OnEnable() => Clear();
 
-    protected override void LateUpdate() => Record(World!.Time.GameTime);
+    protected override void LateUpdate() => Record(World.Time.GameTime);
 
     internal override void Attached(World world) => RenderRegistry.Of(world).Trails.Add(this);
 

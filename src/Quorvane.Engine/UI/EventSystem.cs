@@ -37,7 +37,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>True when a raycast target of the interface is under the pointer now.</summary>
     public bool IsPointerOverElement()
     {
-        var world = World;
+        var world = GameObject.World;
         return world is not null && world.Ui.Raycast(world.Input.Position) is not null;
     }
 

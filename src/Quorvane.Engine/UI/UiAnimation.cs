@@ -94,7 +94,7 @@ public sealed class UiAnimation : Behaviour
             return;
         }
 
-        _time += World!.Time.UnscaledDeltaTime;
+        _time += World.Time.UnscaledDeltaTime;
         var once = !Loop || _playingClip == UiAnimationClip.Pop;
         if (once && _time >= Period)
         {

@@ -25,18 +25,7 @@ public sealed class ADSManager : Behaviour
     /// <summary>How many interstitial occasions this run has had.</summary>
     public int Occasions => counter - 1;
 
-    protected override void Awake()
-    {
-        if (GameObject.Alive(instance) && instance != this)
-        {
-            GameObject.SetActive(false);
-            World!.DestroyImmediate(GameObject);
-            return;
-        }
-
-        instance = this;
-        World!.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => Singleton.RegisterKept(ref instance, this);
 
     protected override void Update()
     {

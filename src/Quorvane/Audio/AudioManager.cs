@@ -39,7 +39,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Start()
     {
-        var store = World!.Store;
+        var store = World.Store;
         isSFX = StoredKeys.SfxState.Read(store) == 0;
         isMusic = StoredKeys.MusicState.Read(store) == 0;
         isVibration = StoredKeys.VibrationState.Read(store) == 0;
@@ -67,7 +67,7 @@ public sealed class AudioManager : Behaviour
             return;
         }
 
-        World!.Audio.PlayClipAtPoint(clip, position, Math.Clamp(sfxVolume * volume, 0, 1));
+        World.Audio.PlayClipAtPoint(clip, position, Math.Clamp(sfxVolume * volume, 0, 1));
     }
 
     public void Play(AudioType type)
@@ -79,7 +79,7 @@ public sealed class AudioManager : Behaviour
 
         if (!GameObject.Alive(oneShotHolder) || !GameObject.Alive(oneShotAudioSource))
         {
-            oneShotHolder = World!.CreateObject("Sound");
+            oneShotHolder = World.CreateObject("Sound");
             oneShotAudioSource = oneShotHolder.AddComponent<AudioSource>();
         }
 
@@ -99,11 +99,11 @@ public sealed class AudioManager : Behaviour
             return;
         }
 
-        var holder = World!.CreateObject("Sound");
+        var holder = World.CreateObject("Sound");
         var source = holder.AddComponent<AudioSource>();
         source.Volume = sfxVolume * Math.Clamp(volume, 0, 1);
         source.PlayOneShot(clip);
-        World!.Destroy(holder, clip.Length);
+        World.Destroy(holder, clip.Length);
     }
 
     public void MusicON_OFF(ref bool state)
@@ -111,21 +111,21 @@ public sealed class AudioManager : Behaviour
         isMusic = !isMusic;
         ChangeMusic();
         state = isMusic;
-        StoredKeys.MusicState.Write(World!.Store, isMusic ? 0 : 1);
+        StoredKeys.MusicState.Write(World.Store, isMusic ? 0 : 1);
     }
 
     public void SfxON_OFF(ref bool state)
     {
         isSFX = !isSFX;
         state = isSFX;
-        StoredKeys.SfxState.Write(World!.Store, isSFX ? 0 : 1);
+        StoredKeys.SfxState.Write(World.Store, isSFX ? 0 : 1);
     }
 
     public void VibrationON_OFF(ref bool state)
     {
         isVibration = !isVibration;
         state = isVibration;
-        StoredKeys.VibrationState.Write(World!.Store, isVibration ? 0 : 1);
+        StoredKeys.VibrationState.Write(World.Store, isVibration ? 0 : 1);
     }
 
     public void Vibrate()
@@ -136,7 +136,7 @@ public sealed class AudioManager : Behaviour
         }
     }
 
-    public void Destroy() => World!.DestroyImmediate(GameObject);
+    public void Destroy() => World.DestroyImmediate(GameObject);
 
     internal static void ResetStatics() => instance = null;
 

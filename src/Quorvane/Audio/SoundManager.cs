@@ -26,20 +26,20 @@ public sealed class SoundManager : Behaviour
 
     public int Music
     {
-        get => StoredKeys.Music.Read(World!.Store);
-        set => StoredKeys.Music.Write(World!.Store, value);
+        get => StoredKeys.Music.Read(World.Store);
+        set => StoredKeys.Music.Write(World.Store, value);
     }
 
     public int Sound
     {
-        get => StoredKeys.Sound.Read(World!.Store);
-        set => StoredKeys.Sound.Write(World!.Store, value);
+        get => StoredKeys.Sound.Read(World.Store);
+        set => StoredKeys.Sound.Write(World.Store, value);
     }
 
     public int Vaibrate
     {
-        get => StoredKeys.Vaibrate.Read(World!.Store);
-        set => StoredKeys.Vaibrate.Write(World!.Store, value);
+        get => StoredKeys.Vaibrate.Read(World.Store);
+        set => StoredKeys.Vaibrate.Write(World.Store, value);
     }
 
     protected override void Awake() => Singleton.Register(ref instance, this);

@@ -21,15 +21,32 @@ public static class Singleton
     /// Registers <paramref name="candidate"/> when no live instance is registered; otherwise destroys the
     /// candidate's object at once and returns false.
     /// </summary>
-    public static bool Register<T>(ref T? instance, T candidate) where T : Component
+    public static bool Register<T>(ref T? instance, T candidate) where T : Behaviour
     {
         if (GameObject.Alive(instance) && !ReferenceEquals(instance, candidate))
         {
-            candidate.World!.DestroyImmediate(candidate.GameObject);
+            // Hidden first, so the copy's own children never see a frame.
+            candidate.GameObject.SetActive(false);
+            candidate.World.DestroyImmediate(candidate.GameObject);
             return false;
         }
 
         instance = candidate;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Register{T}"/> for a manager that lives for the whole run: the first one is kept across scene
+    /// loads, and the copy each later load brings is destroyed.
+    /// </summary>
+    public static bool RegisterKept<T>(ref T? instance, T candidate) where T : Behaviour
+    {
+        if (!Register(ref instance, candidate))
+        {
+            return false;
+        }
+
+        candidate.World.DontDestroyOnLoad(candidate.GameObject);
         return true;
     }
 }

@@ -188,7 +188,7 @@ public sealed class Ball : Behaviour
     private void BallCollideColorSpwan(Collision collision)
     {
         var hit = collision.GameObject;
-        var mark = World!.Instantiate(ballShadow, ballShadow.Transform.Position, ballShadow.Transform.Rotation, hit.Transform);
+        var mark = World.Instantiate(ballShadow, ballShadow.Transform.Position, ballShadow.Transform.Rotation, hit.Transform);
         var p = collision.GetContact(0).Point;
         mark.Transform.Position = new Vector3(p.X, hit.Transform.Position.Y + 0.18f, p.Z);
         var sprite = mark.GetComponent<SpriteRenderer>();
@@ -199,7 +199,7 @@ public sealed class Ball : Behaviour
             sprite.TweenAlpha(0, shadowDuration).SetDelay(1);
         }
 
-        World!.Destroy(mark, shadowDuration + 1);
+        World.Destroy(mark, shadowDuration + 1);
     }
 
     private void BallScaleEffect()

@@ -12,7 +12,7 @@ public sealed class InputController : Behaviour
 
     protected override void Update()
     {
-        if (World!.Ui.Current is null)
+        if (World.Ui.Current is null)
         {
             GameLog.Info("Return");
             return;
@@ -23,7 +23,7 @@ public sealed class InputController : Behaviour
 
     public void Move()
     {
-        var world = World!;
+        var world = World;
         if (world.Ui.Current!.SelectedGameObject is not null)
         {
             return;

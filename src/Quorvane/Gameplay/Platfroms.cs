@@ -87,7 +87,7 @@ public sealed class Platfroms : Behaviour
         UIManager.I.Score = UIManager.I.Score + maxScore;
         OnObjectDestory?.Invoke(maxScore);
         SoundManager.I.PlaySound(SoundType.DestroySound);
-        World!.Destroy(GameObject, destroyConuter);
+        World.Destroy(GameObject, destroyConuter);
     }
 
     internal static void ResetStatics()

@@ -29,7 +29,7 @@ public sealed class RingDebris : Behaviour
             _age = 0;
         }
 
-        _age += World!.Time.DeltaTime;
+        _age += World.Time.DeltaTime;
         var t = MathUtil.Clamp01((_age - delay) / shrinkTime);
         var scale = new Vector3(1 - t * t);
         foreach (var segment in Transform.Children)

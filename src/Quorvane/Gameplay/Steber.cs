@@ -31,7 +31,7 @@ public sealed class Steber : Behaviour
 
     public static event Action<Vector3>? OnEndPositionCal;
 
-    protected override void Awake() => cam = Camera.GetMain(World!);
+    protected override void Awake() => cam = Camera.GetMain(World);
 
     protected override void OnEnable()
     {
@@ -69,7 +69,7 @@ public sealed class Steber : Behaviour
 
         foreach (var child in children)
         {
-            World!.DestroyImmediate(child);
+            World.DestroyImmediate(child);
         }
     }
 
@@ -129,13 +129,13 @@ public sealed class Steber : Behaviour
 
     private float PointerViewportX()
     {
-        var pointer = World!.Input.Position;
+        var pointer = World.Input.Position;
         return cam is not null ? cam.ScreenToViewportPoint(pointer).X : pointer.X / 1080f;
     }
 
     private void Difficulty()
     {
-        var stage = StoredKeys.Stage.Read(World!.Store);
+        var stage = StoredKeys.Stage.Read(World.Store);
         var tier = Gameplay.Difficulty.ForStage(stage);
         obstCount = tier.RingCount;
         if (tier.Easy)
@@ -156,7 +156,7 @@ public sealed class Steber : Behaviour
 
     private void SpawnObject()
     {
-        var world = World!;
+        var world = World;
         world.Instantiate(startPoint, Transform.Position, Quaternion.Identity, Transform);
         for (var i = 1; i < obstCount; i++)
         {
@@ -172,7 +172,7 @@ public sealed class Steber : Behaviour
     private void SpawnSteber()
     {
         var h = space * obstCount;
-        var pole = World!.Instantiate(cylinder, new Vector3(0, 5 - h * 0.5f, 0), Quaternion.Identity, Transform);
+        var pole = World.Instantiate(cylinder, new Vector3(0, 5 - h * 0.5f, 0), Quaternion.Identity, Transform);
         pole.Transform.LocalScale = new Vector3(1.75f, h * 0.5f + 5, 1.75f);
     }
 }

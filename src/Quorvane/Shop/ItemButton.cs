@@ -23,8 +23,8 @@ public sealed class ItemButton : Behaviour
     /// <summary>Unlocked; stored under this item's object name.</summary>
     public bool Status
     {
-        get => StoredKeys.Skin(GameObject.Name).Read(World!.Store) != 0;
-        set => StoredKeys.Skin(GameObject.Name).Write(World!.Store, value ? 1 : 0);
+        get => StoredKeys.Skin(GameObject.Name).Read(World.Store) != 0;
+        set => StoredKeys.Skin(GameObject.Name).Write(World.Store, value ? 1 : 0);
     }
 
     /// <summary>The button's image, taken on first use: an item repainted before its first frame still has it.</summary>

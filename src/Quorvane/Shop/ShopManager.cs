@@ -33,16 +33,16 @@ public sealed class ShopManager : Behaviour
 
     public int CurentBall
     {
-        get => StoredKeys.CurentItem.Read(World!.Store);
-        set => StoredKeys.CurentItem.Write(World!.Store, value);
+        get => StoredKeys.CurentItem.Read(World.Store);
+        set => StoredKeys.CurentItem.Write(World.Store, value);
     }
 
     public int UnlockCoinValue
     {
-        get => StoredKeys.UnlockValue.Read(World!.Store);
+        get => StoredKeys.UnlockValue.Read(World.Store);
         set
         {
-            StoredKeys.UnlockValue.Write(World!.Store, value);
+            StoredKeys.UnlockValue.Write(World.Store, value);
             unlockCoinText.Text = UnlockCoinValue.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -91,7 +91,7 @@ public sealed class ShopManager : Behaviour
     {
         var items = new List<ItemButton>();
         // The closed shop's items count too: an unlock may end after the player closed it.
-        foreach (var item in World!.FindObjectsOfType<ItemButton>(includeInactive: true))
+        foreach (var item in World.FindObjectsOfType<ItemButton>(includeInactive: true))
         {
             if (!item.Status)
             {
@@ -121,7 +121,7 @@ public sealed class ShopManager : Behaviour
 
                     items[index].Outline(true);
                     index = (index + 1) % items.Count;
-                    budget -= World!.Time.DeltaTime;
+                    budget -= World.Time.DeltaTime;
                     yield return new WaitForSecondsRealtime(0.1f);
                 }
             }
@@ -167,15 +167,15 @@ public sealed class ShopManager : Behaviour
 
     public void CreateBall(int num)
     {
-        var old = World!.FindWithTag(Tags.Player);
+        var old = World.FindWithTag(Tags.Player);
         if (num < 0 || num >= shopItem.Length)
         {
             GameLog.Error($"No ball skin {num}");
             return;
         }
 
-        var ball = World!.Instantiate(shopItem[num], ballPosition, Quaternion.Identity);
-        var cameraController = Camera.GetMain(World!)?.GetComponent<CameraController>();
+        var ball = World.Instantiate(shopItem[num], ballPosition, Quaternion.Identity);
+        var cameraController = Camera.GetMain(World)?.GetComponent<CameraController>();
         if (cameraController is not null)
         {
             cameraController.ballTarget = ball;
@@ -194,7 +194,7 @@ public sealed class ShopManager : Behaviour
 
         if (old is not null)
         {
-            World!.Destroy(old);
+            World.Destroy(old);
         }
     }
 

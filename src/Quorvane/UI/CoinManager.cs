@@ -22,7 +22,7 @@ public sealed class CoinManager : Behaviour
     {
         for (var i = 0; i < maxCoins; i++)
         {
-            var coin = World!.Instantiate(animatedCoinPrefab, collectedCoinPosition.Transform);
+            var coin = World.Instantiate(animatedCoinPrefab, collectedCoinPosition.Transform);
             coin.SetActive(false);
             coinsQueue.Enqueue(coin);
         }
@@ -61,7 +61,7 @@ public sealed class CoinManager : Behaviour
 
     private void Fly(GameObject coin, Vector3 start)
     {
-        var random = World!.Random;
+        var random = World.Random;
         coin.SetActive(true);
         coin.Transform.Position = start + new Vector3(random.Range(-spread, spread), 0, 0);
         var duration = random.Range(minAnimDuration, maxAnimDuration);

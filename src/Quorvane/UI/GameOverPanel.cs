@@ -29,7 +29,7 @@ public sealed class GameOverPanel : Behaviour
 
     public void ReviveButton()
     {
-        var ball = World!.FindWithTag(Tags.Player)?.GetComponent<Ball>();
+        var ball = World.FindWithTag(Tags.Player)?.GetComponent<Ball>();
         ADSManager.I.RewardADShow(() =>
         {
             ball?.watchVideoToContinue();

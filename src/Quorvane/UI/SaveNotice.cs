@@ -20,7 +20,7 @@ public sealed class SaveNotice : Behaviour
             return;
         }
 
-        var problem = World!.Store.SaveProblem;
+        var problem = World.Store.SaveProblem;
         if (problem is null || !GameObject.Alive(UIManager.instance))
         {
             return;

@@ -26,8 +26,8 @@ public sealed class ScoreManager : Behaviour
 
     public int HighScore
     {
-        get => StoredKeys.HighScore.Read(World!.Store);
-        set => StoredKeys.HighScore.Write(World!.Store, value);
+        get => StoredKeys.HighScore.Read(World.Store);
+        set => StoredKeys.HighScore.Write(World.Store, value);
     }
 
     protected override void OnEnable() => Platfroms.OnObjectDestory += ScoreIncress;

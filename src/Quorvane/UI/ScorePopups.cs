@@ -71,7 +71,7 @@ public sealed class ScorePopups : Behaviour
 
     protected override void Update()
     {
-        var dt = World!.Time.UnscaledDeltaTime;
+        var dt = World.Time.UnscaledDeltaTime;
         for (var i = 0; i < labels.Length; i++)
         {
             var label = labels[i];

@@ -29,7 +29,7 @@ public sealed class ScreenFlash : Behaviour
             return;
         }
 
-        var alpha = image.Alpha - (World!.Time.UnscaledDeltaTime * Strength / Fade);
+        var alpha = image.Alpha - (World.Time.UnscaledDeltaTime * Strength / Fade);
         if (alpha <= 0f)
         {
             image.Alpha = 0f;

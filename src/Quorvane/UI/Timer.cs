@@ -17,7 +17,7 @@ public sealed class Timer : Behaviour
         {
             text(MathF.Ceiling(_remainingTime).ToString("0", CultureInfo.InvariantCulture));
             amount(_duration <= 0 ? 0 : Math.Clamp(_remainingTime / _duration, 0, 1));
-            _remainingTime -= World!.Time.DeltaTime;
+            _remainingTime -= World.Time.DeltaTime;
             yield return null;
         }
 

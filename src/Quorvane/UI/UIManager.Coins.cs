@@ -95,6 +95,6 @@ public sealed partial class UIManager
     private void CreditLevelReward()
     {
         levelCoinsPending = true;
-        StoredKeys.PlayerCoin.Write(World!.Store, Balance.Add(Coin, LevelReward));
+        StoredKeys.PlayerCoin.Write(World.Store, Balance.Add(Coin, LevelReward));
     }
 }

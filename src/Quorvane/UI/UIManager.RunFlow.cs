@@ -26,7 +26,7 @@ public sealed partial class UIManager
         SetProgression();
 
         // Esc is the desktop's back key: it closes the shop.
-        if (World!.Input.Back && allPanels[(int)DisplayPanel.ShopPanel].ActiveSelf)
+        if (World.Input.Back && allPanels[(int)DisplayPanel.ShopPanel].ActiveSelf)
         {
             CloseShopButton();
         }
@@ -67,7 +67,7 @@ public sealed partial class UIManager
         SoundManager.I.PlaySound(SoundType.LevelCompleteSound);
         levelCompleteHaderText.Text = "Level " + Level + "\n Completed";
         Level = Balance.Add(Level, 1);
-        StoredKeys.Stage.Write(World!.Store, Level);
+        StoredKeys.Stage.Write(World.Store, Level);
         CreditLevelReward();
         StartCoroutine(WaitForThis(0.75f, () =>
         {
@@ -86,8 +86,8 @@ public sealed partial class UIManager
     {
         SoundManager.I.PlaySound(SoundType.ButtonClickSound);
         ADSManager.I.IntertitialShow();
-        World!.Scenes.LoadScene(0);
-        World!.Time.TimeScale = 1;
+        World.Scenes.LoadScene(0);
+        World.Time.TimeScale = 1;
     }
 
     public void PanelON(DisplayPanel panelsName)

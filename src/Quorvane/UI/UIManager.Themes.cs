@@ -47,7 +47,7 @@ public sealed partial class UIManager
 
     public void BallColorChange()
     {
-        var ball = World!.FindObjectOfType<Ball>();
+        var ball = World.FindObjectOfType<Ball>();
         if (ball is null)
         {
             return;

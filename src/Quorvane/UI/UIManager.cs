@@ -54,8 +54,8 @@ public sealed partial class UIManager : Behaviour
 
     public int Level
     {
-        get => StoredKeys.Level.Read(World!.Store);
-        set => StoredKeys.Level.Write(World!.Store, value);
+        get => StoredKeys.Level.Read(World.Store);
+        set => StoredKeys.Level.Write(World.Store, value);
     }
 
     public int Score
@@ -75,10 +75,10 @@ public sealed partial class UIManager : Behaviour
 
     public int HighScore
     {
-        get => StoredKeys.HighScore.Read(World!.Store);
+        get => StoredKeys.HighScore.Read(World.Store);
         set
         {
-            StoredKeys.HighScore.Write(World!.Store, value);
+            StoredKeys.HighScore.Write(World.Store, value);
             var shown = Number(HighScore);
             bestScoreText.Text = shown;
             levelCompleteBestScoreText.Text = shown;
@@ -87,16 +87,16 @@ public sealed partial class UIManager : Behaviour
 
     public int CurentTheme
     {
-        get => StoredKeys.CurentTheme.Read(World!.Store);
-        set => StoredKeys.CurentTheme.Write(World!.Store, ThemeIndex.Wrap(value, themes.Length));
+        get => StoredKeys.CurentTheme.Read(World.Store);
+        set => StoredKeys.CurentTheme.Write(World.Store, ThemeIndex.Wrap(value, themes.Length));
     }
 
     public int Coin
     {
-        get => StoredKeys.PlayerCoin.Read(World!.Store);
+        get => StoredKeys.PlayerCoin.Read(World.Store);
         set
         {
-            StoredKeys.PlayerCoin.Write(World!.Store, value);
+            StoredKeys.PlayerCoin.Write(World.Store, value);
             ShowCoin();
         }
     }
