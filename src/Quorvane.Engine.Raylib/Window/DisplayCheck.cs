@@ -8,8 +8,30 @@ namespace Quorvane.Engine.Raylib.Window;
 /// </summary>
 public static unsafe class DisplayCheck
 {
-    /// <summary>Null when an X display can be opened; otherwise why not, in a few words.</summary>
+    private static readonly object Gate = new();
+    private static bool s_checked;
+    private static string? s_problem;
+
+    // The probe's connection stays open for the whole run: an X server with no client left resets itself, and a
+    // window opened during that reset fails (and takes the window library down with it).
+    private static nint s_connection;
+
+    /// <summary>Null when an X display can be opened; otherwise why not, in a few words. Probes once per process.</summary>
     public static string? Problem()
+    {
+        lock (Gate)
+        {
+            if (!s_checked)
+            {
+                s_problem = Probe();
+                s_checked = true;
+            }
+
+            return s_problem;
+        }
+    }
+
+    private static string? Probe()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -19,21 +41,14 @@ public static unsafe class DisplayCheck
                 : "no X display (DISPLAY is unset; under Wayland the game needs XWayland)";
         }
 
+        // The library stays loaded: the window library opens it next, and unloading it under X's own state is unsafe.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
             return "no display: the X11 client library (libX11.so.6) is not installed";
         }
 
-        // The library stays loaded: the window library opens it next, and unloading it under X's own state is unsafe.
         var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        var connection = open(0);
-        if (connection == 0)
-        {
-            return $"no display: the X display '{display}' cannot be opened";
-        }
-
-        close(connection);
-        return null;
+        s_connection = open(0);
+        return s_connection == 0 ? $"no display: the X display '{display}' cannot be opened" : null;
     }
 }
