@@ -30,7 +30,7 @@ internal sealed unsafe class DecalAtlas : IDisposable
                     var a = DecalShapes.Coverage((DecalShape)s, (x + 0.5f) / inner, (y + 0.5f) / inner, 1.5f / inner);
                     var i = ((y + Gutter) * w + s * Cell + x + Gutter) * 4;
                     pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                    pixels[i + 3] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
+                    pixels[i + 3] = RaylibColors.ToByte(a);
                 }
             }
         }

@@ -4,14 +4,17 @@ using RlColor = Raylib_cs.Color;
 
 namespace Quorvane.Engine.Raylib.Rendering;
 
-/// <summary>Conversions between the engine's 0..1 colours and raylib's bytes.</summary>
+/// <summary>The one conversion between the engine's 0..1 colours and raylib's bytes, for the scene and the interface.</summary>
 public static class RaylibColors
 {
-    public static RlColor ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    public static RlColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static RlColor ToRaylib(EngineColor c, float alpha) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
+    public static RlColor ToRaylib(EngineColor c, float alpha) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
+
+    public static RlColor WithAlpha(RlColor c, byte a) => new(c.R, c.G, c.B, a);
 
     public static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    /// <summary>0..1 to 0..255, rounding half up; out of range and NaN clamp to the ends.</summary>
+    public static byte ToByte(float v) => v > 0f ? v < 1f ? (byte)((v * 255f) + 0.5f) : (byte)255 : (byte)0;
 }

@@ -173,13 +173,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var half = (trail.Width + (trail.EndWidth - trail.Width) * age) * 0.5f;
                 var left = p - side * half;
                 var right = p + side * half;
-                var alpha = (byte)Math.Clamp((int)(colour.A * (1 - age) * 255f), 0, 255);
+                var alpha = RaylibColors.ToByte(colour.A * (1 - age));
                 if (i > 0)
                 {
-                    Rlgl.Color4ub(Byte(colour.R), Byte(colour.G), Byte(colour.B), prevAlpha);
+                    Rlgl.Color4ub(RaylibColors.ToByte(colour.R), RaylibColors.ToByte(colour.G), RaylibColors.ToByte(colour.B), prevAlpha);
                     Rlgl.Vertex3f(prevLeft.X, prevLeft.Y, prevLeft.Z);
                     Rlgl.Vertex3f(prevRight.X, prevRight.Y, prevRight.Z);
-                    Rlgl.Color4ub(Byte(colour.R), Byte(colour.G), Byte(colour.B), alpha);
+                    Rlgl.Color4ub(RaylibColors.ToByte(colour.R), RaylibColors.ToByte(colour.G), RaylibColors.ToByte(colour.B), alpha);
                     Rlgl.Vertex3f(right.X, right.Y, right.Z);
                     Rlgl.Vertex3f(left.X, left.Y, left.Z);
                 }
@@ -261,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void Face(Vector3 c, Vector3 u, Vector3 v, EngineColor colour, float shade, float alpha)
     {
-        Rlgl.Color4ub(Byte(colour.R * shade), Byte(colour.G * shade), Byte(colour.B * shade), Byte(alpha));
+        Rlgl.Color4ub(RaylibColors.ToByte(colour.R * shade), RaylibColors.ToByte(colour.G * shade), RaylibColors.ToByte(colour.B * shade), RaylibColors.ToByte(alpha));
         var a = c - u - v;
         var b = c + u - v;
         var d = c + u + v;
@@ -271,8 +271,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
         Rlgl.Vertex3f(e.X, e.Y, e.Z);
     }
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>One GLSL program and the raylib material that draws with it.</summary>
     private sealed class Program : IDisposable

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Engine.Raylib.Rendering;
 using Quorvane.Engine.UI;
 using Raylib_cs;
 using Image = Quorvane.Engine.UI.Image;

@@ -220,14 +220,14 @@ public sealed class PhysicsWorld
     {
         if (_collidersRemoved)
         {
-            Compact(_colliders);
-            Compact(_spheres);
+            Compact(_colliders, static c => c.Registered);
+            Compact(_spheres, static c => c.Registered);
             _collidersRemoved = false;
         }
 
         if (_bodiesRemoved)
         {
-            Compact(_bodies);
+            Compact(_bodies, static b => b.Registered);
             _bodiesRemoved = false;
         }
 
@@ -269,26 +269,13 @@ public sealed class PhysicsWorld
         c.BodyDirty = false;
     }
 
-    private static void Compact<T>(List<T> list) where T : Collider
+    /// <summary>Drops the members that left, keeping the order of the rest; the static predicates allocate nothing.</summary>
+    private static void Compact<T>(List<T> list, Func<T, bool> registered)
     {
         var k = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].Registered)
-            {
-                list[k++] = list[i];
-            }
-        }
-
-        list.RemoveRange(k, list.Count - k);
-    }
-
-    private static void Compact(List<Rigidbody> list)
-    {
-        var k = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].Registered)
+            if (registered(list[i]))
             {
                 list[k++] = list[i];
             }

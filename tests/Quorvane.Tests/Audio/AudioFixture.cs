@@ -1,5 +1,6 @@
 using Quorvane.Audio;
 using Quorvane.Common;
+using Quorvane.Content;
 using Quorvane.Engine;
 using Quorvane.Engine.Audio;
 using Quorvane.Engine.Hosting;

@@ -4,7 +4,7 @@ using Quorvane.Gameplay;
 using Quorvane.Shop;
 using Quorvane.UI;
 
-namespace Quorvane.Common;
+namespace Quorvane.Content;
 
 /// <summary>The state the game keeps for the whole process, reset in one place so a test starts as a fresh process would.</summary>
 public static class GameStatics
