@@ -1,6 +1,6 @@
 using Quorvane.Autoplay;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Audio;
 using Quorvane.Engine.Raylib.Window;

@@ -73,7 +73,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         var camera = new Camera3D(BenchTower.CameraPosition, BenchTower.CameraTarget, Vector3.UnitY, BenchTower.FieldOfView, CameraProjection.Perspective);
         BeginMode3D(camera);
         SetShaderValue(_shader, _viewPos, BenchTower.CameraPosition, ShaderUniformDataType.Vec3);
-        Draw(_pole, _tower.PoleMaterial.Color, Matrix4x4.CreateFromQuaternion(Quorvane.Engine.MathUtil.Yaw(towerDegrees)) * Matrix4x4.CreateTranslation(BenchTower.PolePosition));
+        Draw(_pole, _tower.PoleMaterial.Color, Matrix4x4.CreateFromQuaternion(Quorvane.Engine.Core.MathUtil.Yaw(towerDegrees)) * Matrix4x4.CreateTranslation(BenchTower.PolePosition));
         for (var r = 0; r < BenchTower.Rings; r++)
         {
             if (culled && !InView[r])
@@ -120,7 +120,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         UnloadMaterial(_material);
     }
 
-    private void Draw(RlMesh mesh, Quorvane.Engine.Color colour, Matrix4x4 world)
+    private void Draw(RlMesh mesh, Quorvane.Engine.Core.Color colour, Matrix4x4 world)
     {
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibColors.ToRaylib(colour);
         DrawMesh(mesh, _material, Matrix4x4.Transpose(world));

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Raylib.Window;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Storage;
 
 namespace Quorvane.Bench.Rendering;

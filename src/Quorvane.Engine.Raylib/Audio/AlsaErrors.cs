@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Raylib.Audio;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using EngineColor = Quorvane.Engine.Color;
+using Quorvane.Engine.Core;
+using EngineColor = Quorvane.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Quorvane.Engine.Raylib.Rendering;

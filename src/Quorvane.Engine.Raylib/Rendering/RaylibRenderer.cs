@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Raylib.UI;
+using Quorvane.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Quorvane.Engine.Color;
+using EngineColor = Quorvane.Engine.Core.Color;
 
 namespace Quorvane.Engine.Raylib.Rendering;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Quorvane.Engine.Color;
+using EngineColor = Quorvane.Engine.Core.Color;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Quorvane.Engine.Raylib.Rendering;

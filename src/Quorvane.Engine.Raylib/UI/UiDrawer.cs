@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Raylib.Rendering;
 using Quorvane.Engine.UI;
 using Raylib_cs;
 using Image = Quorvane.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
+using Color = Quorvane.Engine.Core.Color;
 
 namespace Quorvane.Engine.Raylib.UI;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Input;

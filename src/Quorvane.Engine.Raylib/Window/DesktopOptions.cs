@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvane.Engine.Core;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Raylib.Window;

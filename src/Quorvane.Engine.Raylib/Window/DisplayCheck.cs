@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Raylib.Window;
 

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Audio;
 
 /// <summary>A sound: mono float PCM in -1..1 at a sample rate. Immutable once made.</summary>

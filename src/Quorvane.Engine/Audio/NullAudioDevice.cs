@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Audio;
 
 /// <summary>Plays nothing: the default device, and what a headless run uses.</summary>

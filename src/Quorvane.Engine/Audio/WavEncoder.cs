@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Audio;
 

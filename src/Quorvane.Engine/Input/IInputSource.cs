@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Input;
 
 /// <summary>Where the pointer and the window focus come from: the window backend, or a test script.</summary>

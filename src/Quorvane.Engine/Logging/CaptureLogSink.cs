@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Logging;
 
 /// <summary>Keeps every line in memory so tests can read what was logged.</summary>

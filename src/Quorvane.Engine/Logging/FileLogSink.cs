@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Logging;
 
 /// <summary>Appends timestamped lines to a file; flushed per line so a crash keeps the tail.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Logging;
 
 /// <summary>Receives every log line written through a <see cref="Log"/>.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Logging;
 
 /// <summary>The engine's log: three levels, any number of sinks.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Logging;
 
 public readonly record struct LogLine(LogLevel Level, string Message);

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Physics;
 
 /// <summary>How a force or torque given to a <see cref="Rigidbody"/> changes its motion.</summary>

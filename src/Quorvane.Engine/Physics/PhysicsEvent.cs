@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Physics;
 
 /// <summary>A callback to raise once the step's motion is done.</summary>

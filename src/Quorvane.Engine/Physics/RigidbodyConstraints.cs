@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Physics;
 
 /// <summary>World axes along which a <see cref="Rigidbody"/> may not move, and about which it may not turn.</summary>

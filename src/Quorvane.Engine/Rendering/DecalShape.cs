@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>The pictures a <see cref="SpriteRenderer"/> can show; drawn by our own code, see <see cref="DecalShapes"/>.</summary>

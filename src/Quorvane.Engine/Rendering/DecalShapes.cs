@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>The coverage of each <see cref="DecalShape"/> over its unit square; the backend bakes these into textures.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Rendering;
 

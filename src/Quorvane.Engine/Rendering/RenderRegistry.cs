@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>Something drawn in the world. Hidden while disabled or while its object is inactive.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>How a material is drawn.</summary>

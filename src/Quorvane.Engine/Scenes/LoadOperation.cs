@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Scenes;
 
 /// <summary>A scene load in the background; <see cref="IsDone"/> turns true when the new scene is in.</summary>

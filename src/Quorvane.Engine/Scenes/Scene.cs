@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Scenes;
 
 /// <summary>A scene of the build: its index and name.</summary>

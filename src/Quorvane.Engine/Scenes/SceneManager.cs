@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Scenes;
 
 /// <summary>The scenes of the build, each built by code, and the load waiting for the end of the frame.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Sequences;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Scenes;
 
 namespace Quorvane.Engine.Sequences;

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Resumes after this frame has been drawn.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Resumes in the next frame, after its updates (the same as yielding null).</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Waits this many seconds of game time (scaled by the time scale).</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Waits this many seconds of real time, whatever the time scale.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Resumes in the first frame, after its updates, in which the condition holds.</summary>

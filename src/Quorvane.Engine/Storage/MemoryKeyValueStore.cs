@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Storage;
 
 /// <summary>A store that lives only as long as the process: the fallback when the file cannot be used.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;

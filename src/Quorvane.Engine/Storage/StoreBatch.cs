@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Storage;
 
 /// <summary>The writes of one frame in write order; reused once the writer has taken them in.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Storage;
 
 /// <summary>One write of a frame: an int, or a string when <see cref="Text"/> is set.</summary>

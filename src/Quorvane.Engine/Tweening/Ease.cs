@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>Easing curves; <see cref="Easing.Evaluate"/> maps progress 0..1 through them.</summary>

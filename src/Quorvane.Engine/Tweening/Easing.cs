@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>The easing functions. Every curve gives 0 at 0 and 1 at 1; Back and Elastic overshoot in between.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>Something whose opacity a tween can drive: interface images and labels, sprites in the world.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>How a looping tween starts its next round.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>What a tween drives.</summary>

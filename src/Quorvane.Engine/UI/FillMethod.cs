@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.UI;
 
 /// <summary>How an image shows only part of itself by <see cref="Image.FillAmount"/>.</summary>

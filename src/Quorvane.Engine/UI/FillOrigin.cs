@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.UI;
 
 /// <summary>Where a fill starts: the edge a band grows from, or the direction a radial sweep starts toward.</summary>

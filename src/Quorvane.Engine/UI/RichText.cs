@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.UI;
 

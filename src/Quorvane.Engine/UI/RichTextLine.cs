@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.UI;
 
 /// <summary>One line of a label: its runs in order, and the size that sets its height.</summary>

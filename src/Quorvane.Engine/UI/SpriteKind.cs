@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.UI;
 
 /// <summary>The procedural pictures the interface draws itself.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.UI;
 
 /// <summary>What a label draws behind its letters so they read on any background.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.UI;
 
 /// <summary>An event with listeners, such as a button's click. Listeners added or removed while it runs take effect from the next call.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Common;
-using Quorvane.Engine;
 using Quorvane.Engine.Audio;
+using Quorvane.Engine.Core;
 using Quorvane.Platform;
 
 namespace Quorvane.Audio;

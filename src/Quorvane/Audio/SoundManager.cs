@@ -1,6 +1,6 @@
 using Quorvane.Common;
-using Quorvane.Engine;
 using Quorvane.Engine.Audio;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 using Quorvane.Platform;
 

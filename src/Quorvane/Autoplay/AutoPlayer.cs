@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Common;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;

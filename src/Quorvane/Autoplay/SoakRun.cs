@@ -1,6 +1,6 @@
 using Quorvane.Common;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 using Quorvane.Gameplay;

@@ -1,4 +1,4 @@
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Common;
 

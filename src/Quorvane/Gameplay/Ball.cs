@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quorvane.Audio;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Sequences;

@@ -1,6 +1,6 @@
 using Quorvane.Audio;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 
 namespace Quorvane.Gameplay;

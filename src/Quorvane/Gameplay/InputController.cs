@@ -1,5 +1,5 @@
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Gameplay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Audio;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Gameplay;
 

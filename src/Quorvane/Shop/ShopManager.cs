@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvane.Ads;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Tweening;
 
 namespace Quorvane.UI;

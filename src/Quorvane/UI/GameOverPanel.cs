@@ -1,6 +1,6 @@
 using Quorvane.Ads;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Tweening;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.Tweening;
 using Quorvane.Engine.UI;

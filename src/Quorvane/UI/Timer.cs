@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.UI;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvane.Audio;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.Tweening;
 using Quorvane.Engine.UI;

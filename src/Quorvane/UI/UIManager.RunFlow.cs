@@ -3,7 +3,7 @@ using System.Numerics;
 using Quorvane.Ads;
 using Quorvane.Audio;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Sequences;
 
 namespace Quorvane.UI;

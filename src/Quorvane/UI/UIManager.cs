@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvane.Common;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;

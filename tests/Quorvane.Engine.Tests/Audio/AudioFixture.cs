@@ -1,4 +1,5 @@
 using Quorvane.Engine.Audio;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

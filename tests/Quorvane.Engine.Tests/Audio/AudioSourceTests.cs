@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Audio;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Tests.Audio;
 

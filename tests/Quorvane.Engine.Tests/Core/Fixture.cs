@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

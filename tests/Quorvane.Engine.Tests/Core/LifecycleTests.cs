@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
 
 namespace Quorvane.Engine.Tests.Core;

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 
 namespace Quorvane.Engine.Tests.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 
 namespace Quorvane.Engine.Tests.Physics;

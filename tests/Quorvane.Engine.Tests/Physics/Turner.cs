@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tests.Physics;
 
 /// <summary>Turns its object about the vertical axis by a fixed angle every frame, as a steady drag would.</summary>

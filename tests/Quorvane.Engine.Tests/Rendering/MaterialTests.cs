@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.Tests.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Storage;

@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

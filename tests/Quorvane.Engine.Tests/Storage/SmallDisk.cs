@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

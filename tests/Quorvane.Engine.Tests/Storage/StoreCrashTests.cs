@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Tests.Storage;
 

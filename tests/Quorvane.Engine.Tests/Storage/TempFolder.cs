@@ -1,3 +1,5 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane.Engine.Tests.Storage;
 
 /// <summary>A fresh folder under the system temp path, removed with everything in it on dispose.</summary>

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
 namespace Quorvane.Engine.Tests.UI;

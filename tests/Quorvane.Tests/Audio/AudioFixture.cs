@@ -1,8 +1,8 @@
 using Quorvane.Audio;
 using Quorvane.Common;
 using Quorvane.Content;
-using Quorvane.Engine;
 using Quorvane.Engine.Audio;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;

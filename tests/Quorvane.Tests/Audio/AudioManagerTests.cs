@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvane.Audio;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Tests.Support;
 

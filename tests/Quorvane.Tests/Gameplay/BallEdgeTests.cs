@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Gameplay;
 using Quorvane.Tests.Support;
 using Quorvane.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Content;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Gameplay;
 
@@ -92,7 +93,7 @@ public sealed class BallLandingTests
         var ring = game.PlaceRing(name, new Vector3(PlayField.AsideX, 0, 0));
         var first = ring.Slot(slot)!.AddComponent<ContactProbe>();
         var second = ring.Slot(slot + 1)!.AddComponent<ContactProbe>();
-        var seam = Vector3.Transform(Vector3.UnitX, Engine.MathUtil.Yaw((slot + 1) * RingLayout.SlotDegrees)) * PlayField.SegmentRadius;
+        var seam = Vector3.Transform(Vector3.UnitX, MathUtil.Yaw((slot + 1) * RingLayout.SlotDegrees)) * PlayField.SegmentRadius;
         ball.Put(ring.Transform.Position + seam + new Vector3(0, PlayField.SegmentTop + PlayField.BallRadius + 0.3f, 0), new Vector3(0, -4, 0));
         var jumps = game.JumpSounds();
 
@@ -133,7 +134,7 @@ public sealed class BallLandingTests
         Assert.InRange(sprite.Alpha, 0.01f, 0.99f);
 
         // It turns with the tower, since it hangs on the segment.
-        game.Tower.Transform.Rotation = Engine.MathUtil.Yaw(90);
+        game.Tower.Transform.Rotation = MathUtil.Yaw(90);
         Assert.NotEqual(landedAt.X, mark.Transform.Position.X, 1);
         Assert.Equal(0.18f, mark.Transform.Position.Y, 5);
 

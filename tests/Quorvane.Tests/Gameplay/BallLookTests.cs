@@ -1,4 +1,4 @@
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Tests.Gameplay;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 
 namespace Quorvane.Tests.Gameplay;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvane.Common;
 using Quorvane.Content;
 using Quorvane.Content.Sounds;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Gameplay;

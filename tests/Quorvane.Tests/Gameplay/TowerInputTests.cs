@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Physics;
 using Quorvane.Gameplay;

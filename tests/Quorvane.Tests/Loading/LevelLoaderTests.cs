@@ -1,6 +1,6 @@
 using System.Collections;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Sequences;
 using Quorvane.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Content;
 using Quorvane.Content.Sounds;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 using Quorvane.Tests.Support;
 using Quorvane.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 using Quorvane.Shop;
 using Quorvane.Tests.Support;

@@ -1,4 +1,4 @@
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 using Quorvane.Shop;
 using Quorvane.Tests.Support;

@@ -1,5 +1,5 @@
 using Quorvane.Content;
-using Quorvane.Engine;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Shop;
 using Quorvane.Tests.Support;

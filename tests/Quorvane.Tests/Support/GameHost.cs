@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Content;
-using Quorvane.Engine;
 using Quorvane.Engine.Audio;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;

@@ -1,4 +1,4 @@
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>Game and real time of the running frame. Game code reads time only from here.</summary>
 public sealed class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>Critically damped smoothing toward a target (the usual ease-in/ease-out approximation).</summary>
 public static class Smoothing

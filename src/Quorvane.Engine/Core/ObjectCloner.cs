@@ -5,7 +5,7 @@ using System.Reflection;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.Tweening;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// Deep copy of an object tree with every component's fields. References into the copied tree are remapped to the

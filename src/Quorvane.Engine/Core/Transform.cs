@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, relative to its parent, with ordered children.</summary>
 public sealed class Transform

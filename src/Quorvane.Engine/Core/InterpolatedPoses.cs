@@ -1,4 +1,4 @@
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// Smooth drawn motion over 50 Hz steps. Two kinds of object move only inside the fixed steps: dynamic rigid bodies

@@ -1,4 +1,4 @@
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>The shared uniform random source; seeded so a level build can be replayed.</summary>
 public sealed class GameRandom

@@ -2,7 +2,7 @@ using System.Collections;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Sequences;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// A component with engine callbacks. The world calls them in the frame order of <see cref="World.Tick"/>.

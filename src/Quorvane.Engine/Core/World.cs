@@ -9,7 +9,7 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.Tweening;
 using Quorvane.Engine.UI;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// The running engine: every live object, its systems and the frame loop.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Engine.Physics;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// The world poses of one object before and after the latest fixed step, and the pose the frame draws between them.

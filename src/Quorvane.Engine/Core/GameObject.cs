@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// An object of the scene graph, or a template kept to be copied (a template has no world and runs no callbacks).

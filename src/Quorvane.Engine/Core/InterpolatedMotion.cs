@@ -1,4 +1,4 @@
-namespace Quorvane.Engine;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
 /// Marks an object that game code moves in FixedUpdate (a follow camera): the frame draws it between its last two
