@@ -6,7 +6,7 @@ using Quorvane.Engine.Sequences;
 using Quorvane.Tests.Support;
 using Quorvane.UI;
 
-namespace Quorvane.Tests.Loading;
+namespace Quorvane.Tests.UI;
 
 public sealed class LevelLoaderTests
 {

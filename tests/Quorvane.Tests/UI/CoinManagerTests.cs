@@ -5,7 +5,7 @@ using Quorvane.Engine.Tweening;
 using Quorvane.Tests.Support;
 using Quorvane.UI;
 
-namespace Quorvane.Tests.Rewards;
+namespace Quorvane.Tests.UI;
 
 /// <summary>The pooled coin animator, placed into the game scene next to the interface it pays through.</summary>
 public sealed class CoinManagerTests

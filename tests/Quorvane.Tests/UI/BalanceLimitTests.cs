@@ -2,9 +2,8 @@ using Quorvane.Common;
 using Quorvane.Gameplay;
 using Quorvane.Shop;
 using Quorvane.Tests.Support;
-using Quorvane.Tests.UI;
 
-namespace Quorvane.Tests.Rewards;
+namespace Quorvane.Tests.UI;
 
 /// <summary>Balances stop at the largest int instead of wrapping to a negative number.</summary>
 public sealed class BalanceLimitTests

@@ -6,7 +6,7 @@ using Quorvane.Shop;
 using Quorvane.Tests.Support;
 using Quorvane.UI;
 
-namespace Quorvane.Tests.Rewards;
+namespace Quorvane.Tests.UI;
 
 public sealed class MessageBoxTests
 {
