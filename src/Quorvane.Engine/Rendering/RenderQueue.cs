@@ -206,23 +206,9 @@ public sealed class RenderQueue
     }
 
     // Insertion sort: the lists are short and nearly in order from frame to frame, and Array.Sort with a comparer allocates.
-    private static void SortFarToNear(DrawCommand[] items, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].Depth < item.Depth)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-
-            items[j + 1] = item;
-        }
-    }
-
-    private static void SortFarToNear(SpriteCommand[] items, int count)
+    // Generic over the struct, so the depth is read without boxing.
+    private static void SortFarToNear<T>(T[] items, int count)
+        where T : struct, IDepthSorted
     {
         for (var i = 1; i < count; i++)
         {
