@@ -11,6 +11,16 @@ public static class Program
             return Rendering.RenderBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "aa")
+        {
+            return Rendering.AntiAliasBenchmark.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "aa-child")
+        {
+            return Rendering.AntiAliasBenchmark.Child(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "soak")
         {
             return Soak.SoakBenchmark.Run(args[1..]);

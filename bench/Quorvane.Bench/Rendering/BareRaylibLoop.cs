@@ -65,9 +65,20 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
     /// <summary>Rings whose bounds the camera sees; the "culled" variant draws only these, as our renderer does.</summary>
     public bool[] InView { get; } = Enumerable.Repeat(true, BenchTower.Rings).ToArray();
 
-    public void Frame(float towerDegrees, bool merged, bool culled = false)
+    public void Frame(float towerDegrees, bool merged, bool culled = false) => Frame(towerDegrees, merged, culled, post: null);
+
+    /// <summary>With <paramref name="post"/>, the frame is drawn into its texture and then to the screen through it.</summary>
+    public void Frame(float towerDegrees, bool merged, bool culled, PostPass? post)
     {
-        BeginDrawing();
+        if (post is null)
+        {
+            BeginDrawing();
+        }
+        else
+        {
+            post.Begin();
+        }
+
         ClearBackground(RlColor.Black);
         DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), RaylibColors.ToRaylib(BenchTower.SkyTop), RaylibColors.ToRaylib(BenchTower.SkyBottom));
         var camera = new Camera3D(BenchTower.CameraPosition, BenchTower.CameraTarget, Vector3.UnitY, BenchTower.FieldOfView, CameraProjection.Perspective);
@@ -101,7 +112,14 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
 
         Draw(_ball, _tower.BallMaterial.Color, Matrix4x4.CreateTranslation(BenchTower.BallPosition));
         EndMode3D();
-        EndDrawing();
+        if (post is null)
+        {
+            EndDrawing();
+        }
+        else
+        {
+            post.End();
+        }
     }
 
     public void Dispose()
