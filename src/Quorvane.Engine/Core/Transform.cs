@@ -6,6 +6,9 @@ namespace Quorvane.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+
+    // Children unlinked since the list was last read: a level's rings leave their root in one pass, not one search each.
+    private HashSet<Transform>? _leaving;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -16,11 +19,11 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => Live;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => Live.Count;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => Live[index];
 
     public Vector3 LocalPosition
     {
@@ -145,9 +148,9 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
-        Parent?._children.Remove(this);
+        Parent?.Unlink(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.Live.Add(this);
 
         if (worldPositionStays)
         {
@@ -162,15 +165,16 @@ public sealed class Transform
 
     public void DetachChildren()
     {
-        for (var i = _children.Count - 1; i >= 0; i--)
+        var children = Live;
+        for (var i = children.Count - 1; i >= 0; i--)
         {
-            _children[i].SetParent(null);
+            children[i].SetParent(null);
         }
     }
 
     public Transform? Find(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in Live)
         {
             if (child.GameObject.Name == name)
             {
@@ -200,12 +204,48 @@ public sealed class Transform
     private Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void RemoveChildLink(Transform child) => Unlink(child);
 
     internal void SetParentRaw(Transform? parent)
     {
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.Live.Add(this);
+    }
+
+    /// <summary>The children with every waiting unlink applied, in order.</summary>
+    private List<Transform> Live
+    {
+        get
+        {
+            if (_leaving is { Count: > 0 } leaving)
+            {
+                var k = 0;
+                for (var i = 0; i < _children.Count; i++)
+                {
+                    var child = _children[i];
+                    if (!leaving.Remove(child))
+                    {
+                        _children[k++] = child;
+                    }
+                }
+
+                _children.RemoveRange(k, _children.Count - k);
+                leaving.Clear();
+            }
+
+            return _children;
+        }
+    }
+
+    private void Unlink(Transform child)
+    {
+        if (_leaving is not { Count: > 0 } && _children.Count > 0 && ReferenceEquals(_children[^1], child))
+        {
+            _children.RemoveAt(_children.Count - 1);
+            return;
+        }
+
+        (_leaving ??= new HashSet<Transform>(ReferenceEqualityComparer.Instance)).Add(child);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

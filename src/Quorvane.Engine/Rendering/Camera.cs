@@ -78,7 +78,7 @@ public sealed class Camera : Component
     /// <summary>The main camera: the first active one tagged <see cref="MainCameraTag"/>, else the first active one.</summary>
     public static Camera? GetMain(World world)
     {
-        var cameras = RenderRegistry.Of(world).Cameras;
+        var cameras = RenderRegistry.Of(world).Cameras.Items;
         Camera? fallback = null;
         for (var i = 0; i < cameras.Count; i++)
         {

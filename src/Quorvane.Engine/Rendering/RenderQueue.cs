@@ -76,7 +76,7 @@ public sealed class RenderQueue
         var stamp = ++s_stamp;
         var culled = 0;
 
-        foreach (var batch in registry.Batches)
+        foreach (var batch in registry.Batches.Items)
         {
             if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy || !batch.Refresh())
             {
@@ -97,7 +97,7 @@ public sealed class RenderQueue
             }
         }
 
-        foreach (var r in registry.MeshRenderers)
+        foreach (var r in registry.MeshRenderers.Items)
         {
             if (r.Mesh is null || !r.IsVisible || (r.Batch is { } b && b.CoveredStamp == stamp))
             {
@@ -117,7 +117,7 @@ public sealed class RenderQueue
             }
         }
 
-        foreach (var s in registry.Sprites)
+        foreach (var s in registry.Sprites.Items)
         {
             if (!s.IsVisible || s.Color.A <= 0.002f)
             {
@@ -139,7 +139,7 @@ public sealed class RenderQueue
             _sprites[_spriteCount++] = new SpriteCommand(s, world4, depth);
         }
 
-        foreach (var p in registry.ParticleSystems)
+        foreach (var p in registry.ParticleSystems.Items)
         {
             if (p.AliveCount > 0 && p.IsActiveAndEnabled)
             {
@@ -147,7 +147,7 @@ public sealed class RenderQueue
             }
         }
 
-        foreach (var t in registry.Trails)
+        foreach (var t in registry.Trails.Items)
         {
             if (t.PointCount >= 2 && t.IsActiveAndEnabled)
             {
