@@ -19,7 +19,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => Live;
+    public TransformChildren Children => new(Live);
 
     public int ChildCount => Live.Count;
 
