@@ -5,10 +5,8 @@ namespace Quorvane.Engine.Core;
 /// <summary>Position, rotation and scale of an object, relative to its parent, with ordered children.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
-
-    // Children unlinked since the list was last read: a level's rings leave their root in one pass, not one search each.
-    private HashSet<Transform>? _leaving;
+    // Unlinks wait for the next read: a level's rings leave their root in one pass, not one search each.
+    private readonly DeferredRemovalList<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -150,7 +148,7 @@ public sealed class Transform
 
         Parent?.Unlink(this);
         Parent = parent;
-        parent?.Live.Add(this);
+        parent?._children.Add(this);
 
         if (worldPositionStays)
         {
@@ -209,44 +207,13 @@ public sealed class Transform
     internal void SetParentRaw(Transform? parent)
     {
         Parent = parent;
-        parent?.Live.Add(this);
+        parent?._children.Add(this);
     }
 
     /// <summary>The children with every waiting unlink applied, in order.</summary>
-    private List<Transform> Live
-    {
-        get
-        {
-            if (_leaving is { Count: > 0 } leaving)
-            {
-                var k = 0;
-                for (var i = 0; i < _children.Count; i++)
-                {
-                    var child = _children[i];
-                    if (!leaving.Remove(child))
-                    {
-                        _children[k++] = child;
-                    }
-                }
+    private List<Transform> Live => _children.Items;
 
-                _children.RemoveRange(k, _children.Count - k);
-                leaving.Clear();
-            }
-
-            return _children;
-        }
-    }
-
-    private void Unlink(Transform child)
-    {
-        if (_leaving is not { Count: > 0 } && _children.Count > 0 && ReferenceEquals(_children[^1], child))
-        {
-            _children.RemoveAt(_children.Count - 1);
-            return;
-        }
-
-        (_leaving ??= new HashSet<Transform>(ReferenceEqualityComparer.Instance)).Add(child);
-    }
+    private void Unlink(Transform child) => _children.Remove(child);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

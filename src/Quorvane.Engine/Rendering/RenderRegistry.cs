@@ -8,12 +8,12 @@ internal sealed class RenderRegistry
 {
     private static readonly ConditionalWeakTable<World, RenderRegistry> Table = new();
 
-    public readonly RegistryList<Camera> Cameras = new();
-    public readonly RegistryList<MeshRenderer> MeshRenderers = new();
-    public readonly RegistryList<SpriteRenderer> Sprites = new();
-    public readonly RegistryList<ParticleSystem> ParticleSystems = new();
-    public readonly RegistryList<TrailRenderer> Trails = new();
-    public readonly RegistryList<MeshBatch> Batches = new();
+    public readonly DeferredRemovalList<Camera> Cameras = new();
+    public readonly DeferredRemovalList<MeshRenderer> MeshRenderers = new();
+    public readonly DeferredRemovalList<SpriteRenderer> Sprites = new();
+    public readonly DeferredRemovalList<ParticleSystem> ParticleSystems = new();
+    public readonly DeferredRemovalList<TrailRenderer> Trails = new();
+    public readonly DeferredRemovalList<MeshBatch> Batches = new();
     public readonly RenderSettings Settings = new();
 
     public static RenderRegistry Of(World world) => Table.GetValue(world, static _ => new RenderRegistry());

@@ -83,4 +83,55 @@ public sealed class DestroyTests
 
         Assert.Equal(new[] { "b" }, parent.Transform.Children.Select(c => c.GameObject.Name));
     }
+
+    [Theory]
+    [InlineData("5", "", "0 1 2 3 4")] // the newest leaves at once
+    [InlineData("1 3", "", "0 2 4 5")]
+    [InlineData("0 1 2 3 4 5", "", "")]
+    [InlineData("2 4", "2", "0 1 3 5 2")] // back under the same parent: it joins at the end
+    [InlineData("0 2", "0 2", "1 3 4 5 0 2")]
+    public void Children_leaving_a_parent_keep_the_others_in_order(string leave, string back, string expected)
+    {
+        var world = Fixture.NewWorld();
+        var parent = world.CreateObject("parent");
+        var children = Enumerable.Range(0, 6).Select(i => world.CreateObject(i.ToString())).ToArray();
+        foreach (var c in children)
+        {
+            c.Transform.SetParent(parent.Transform);
+        }
+
+        var elsewhere = world.CreateObject("elsewhere");
+        var expectedNames = expected.Length == 0 ? Array.Empty<string>() : expected.Split(' ');
+        foreach (var name in leave.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            children[int.Parse(name)].Transform.SetParent(elsewhere.Transform);
+        }
+
+        foreach (var name in back.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            children[int.Parse(name)].Transform.SetParent(parent.Transform);
+        }
+
+        Assert.Equal(expectedNames, parent.Transform.Children.Select(t => t.GameObject.Name));
+        Assert.Equal(expectedNames.Length, parent.Transform.ChildCount);
+        Assert.All(elsewhere.Transform.Children, t => Assert.Same(elsewhere.Transform, t.Parent));
+    }
+
+    [Fact]
+    public void Destroying_a_thousand_children_one_by_one_leaves_the_rest_in_order()
+    {
+        var world = Fixture.NewWorld();
+        var root = world.CreateObject("root");
+        var kids = Enumerable.Range(0, 1000).Select(i => root.CreateChild(i.ToString())).ToList();
+        for (var i = 0; i < kids.Count; i += 3)
+        {
+            world.Destroy(kids[i]);
+        }
+
+        world.Tick(1f / 60);
+
+        var left = Enumerable.Range(0, 1000).Where(i => i % 3 != 0).Select(i => i.ToString());
+        Assert.Equal(left, root.Transform.Children.Select(t => t.GameObject.Name));
+        Assert.Equal("2", root.Transform.GetChild(1).GameObject.Name);
+    }
 }

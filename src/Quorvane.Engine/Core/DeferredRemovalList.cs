@@ -1,14 +1,15 @@
-namespace Quorvane.Engine.Rendering;
+namespace Quorvane.Engine.Core;
 
 /// <summary>
-/// An ordered list whose removals wait until it is next read, so destroying thousands of members costs one pass,
+/// An ordered list whose removals wait until it is next read, so destroying thousands of members (a level's rings, their renderers) costs one pass,
 /// not one search each. Adding or reading applies the waiting removals first, keeping the order of the rest.
 /// </summary>
-internal sealed class RegistryList<T>
+internal sealed class DeferredRemovalList<T>
     where T : class
 {
     private readonly List<T> _items = new();
-    private readonly HashSet<T> _leaving = new(ReferenceEqualityComparer.Instance);
+    // Made on the first removal that has to wait: most lists (a transform's children) never need one.
+    private HashSet<T>? _leaving;
 
     /// <summary>The members now, in the order they joined.</summary>
     public List<T> Items
@@ -29,18 +30,18 @@ internal sealed class RegistryList<T>
     public void Remove(T item)
     {
         // The last one leaves at once: a lone renderer or a burst of the newest costs nothing to keep.
-        if (_leaving.Count == 0 && _items.Count > 0 && ReferenceEquals(_items[^1], item))
+        if (_leaving is not { Count: > 0 } && _items.Count > 0 && ReferenceEquals(_items[^1], item))
         {
             _items.RemoveAt(_items.Count - 1);
             return;
         }
 
-        _leaving.Add(item);
+        (_leaving ??= new HashSet<T>(ReferenceEqualityComparer.Instance)).Add(item);
     }
 
     private void Settle()
     {
-        if (_leaving.Count == 0)
+        if (_leaving is not { Count: > 0 } leaving)
         {
             return;
         }
@@ -49,13 +50,13 @@ internal sealed class RegistryList<T>
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (!_leaving.Remove(item))
+            if (!leaving.Remove(item))
             {
                 _items[k++] = item;
             }
         }
 
         _items.RemoveRange(k, _items.Count - k);
-        _leaving.Clear();
+        leaving.Clear();
     }
 }
