@@ -21,6 +21,11 @@ public static class Program
             return Rendering.AntiAliasBenchmark.Child(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "report")
+        {
+            return Report.PerformanceReport.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "scale")
         {
             return Scaling.ScalingBenchmark.Run(args[1..]);

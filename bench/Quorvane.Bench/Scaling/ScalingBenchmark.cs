@@ -17,17 +17,28 @@ public static class ScalingBenchmark
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine($"  {"rings",6} {"reload ms",10} {"frame µs",9} {"flying B/frame",15} {"steady B/frame",15}");
-        var rows = new List<(int Rings, double Reload, double Frame)>();
-        foreach (var rings in new[] { 50, 1000 })
+        foreach (var f in Figures())
         {
-            var row = Measure(rings);
-            rows.Add((rings, row.Reload, row.Frame));
-            Console.WriteLine(FormattableString.Invariant($"  {rings,6} {row.Reload,10:F2} {row.Frame,9:F1} {row.Flying,15:F1} {row.Steady,15:F1}"));
+            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-48} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
         }
 
-        Console.WriteLine(FormattableString.Invariant($"  reload 1000 / 50: {rows[1].Reload / rows[0].Reload:F1} (target <= 10); frame 1000 / 50: {rows[1].Frame / rows[0].Frame:F1} (target <= 3)"));
         return 0;
+    }
+
+    /// <summary>The figures of the performance report: reloads, frames and allocation at 50 and 1,000 rings.</summary>
+    public static IReadOnlyList<Report.Figure> Figures()
+    {
+        var small = Measure(50);
+        var large = Measure(1000);
+        return new Report.Figure[]
+        {
+            new("scene reload, 50 rings", small.Reload, "ms", double.PositiveInfinity),
+            new("scene reload, 1,000 rings / 50 rings", large.Reload / small.Reload, "x", 10),
+            new("headless frame, 50 rings, ball bouncing", small.Frame, "µs", 12),
+            new("headless frame, 1,000 rings / 50 rings", large.Frame / small.Frame, "x", 3),
+            new("allocated per frame, 50 rings, ball bouncing", small.Steady, "B", 0),
+            new("allocated per frame while 3 broken rings fly, above steady", Math.Max(0, small.Flying - small.Steady), "B", 0),
+        };
     }
 
     private static (double Reload, double Frame, double Flying, double Steady) Measure(int rings)

@@ -1,0 +1,12 @@
+namespace Quorvane.Bench.Report;
+
+/// <summary>
+/// One measured figure of the performance report: what it is, its value, and the target it is held to. A figure
+/// passes when its value is at most the target (every target is an upper bound: time, bytes, a ratio).
+/// </summary>
+public readonly record struct Figure(string Name, double Value, string Unit, double Target)
+{
+    public bool Passes => Value <= Target;
+
+    public double Ratio => Target == 0 ? (Value == 0 ? 0 : double.PositiveInfinity) : Value / Target;
+}

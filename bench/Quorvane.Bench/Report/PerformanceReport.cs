@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Quorvane.Bench.Report;
+
+/// <summary>
+/// Every performance figure with its target in one table: <c>dotnet run -c Release --project bench/Quorvane.Bench -- report</c>
+/// (under Xvfb for the windowed figures). Each section measures in its own way and hands back its figures.
+/// </summary>
+public static class PerformanceReport
+{
+    /// <summary>The sections, in the order the table shows them; windowed ones are skipped without a display.</summary>
+    private static readonly (string Name, bool NeedsWindow, Func<IReadOnlyList<Figure>> Measure)[] Sections =
+    {
+        ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
+    };
+
+    public static int Run(string[] args)
+    {
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var rows = new List<(string Section, Figure Figure)>();
+        foreach (var (name, needsWindow, measure) in Sections)
+        {
+            if (needsWindow && !hasDisplay)
+            {
+                Console.Error.WriteLine($"{name}: skipped, no display (run under xvfb-run)");
+                continue;
+            }
+
+            foreach (var figure in measure())
+            {
+                rows.Add((name, figure));
+            }
+        }
+
+        Console.WriteLine($"| {"section",-18} | {"figure",-52} | {"value",12} | {"target",12} | {"value/target",12} | ok |");
+        Console.WriteLine($"|{new string('-', 20)}|{new string('-', 54)}|{new string('-', 14)}|{new string('-', 14)}|{new string('-', 14)}|----|");
+        foreach (var (section, f) in rows)
+        {
+            var target = double.IsInfinity(f.Target) ? "-" : string.Create(CultureInfo.InvariantCulture, $"{f.Target:0.###} {f.Unit}");
+            var ratio = double.IsInfinity(f.Target) || f.Target == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{f.Ratio:0.00}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {section,-18} | {f.Name,-52} | {f.Value,9:0.###} {f.Unit,-2} | {target,12} | {ratio,12} | {(f.Passes ? "yes" : "NO "),-2} |"));
+        }
+
+        return 0;
+    }
+}
