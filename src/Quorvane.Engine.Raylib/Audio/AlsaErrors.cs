@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Raylib.Audio;
 

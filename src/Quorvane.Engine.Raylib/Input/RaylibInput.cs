@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
 using Quorvane.Engine.Rendering;
 using Raylib_cs;

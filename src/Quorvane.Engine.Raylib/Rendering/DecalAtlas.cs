@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

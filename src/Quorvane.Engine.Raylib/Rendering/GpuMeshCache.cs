@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 using Raylib_cs;
 using EngineMesh = Quorvane.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;

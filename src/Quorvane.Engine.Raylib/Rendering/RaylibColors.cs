@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 using EngineColor = Quorvane.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

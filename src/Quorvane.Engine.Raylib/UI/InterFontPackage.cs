@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Raylib.UI;
 

@@ -1,4 +1,3 @@
-using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quorvane.Engine.Core;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Raylib.Window;

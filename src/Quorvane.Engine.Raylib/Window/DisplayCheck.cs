@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Raylib.Window;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

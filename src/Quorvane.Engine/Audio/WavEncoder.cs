@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Audio;
 

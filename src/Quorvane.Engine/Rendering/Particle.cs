@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Rendering;
 

@@ -1,4 +1,3 @@
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;

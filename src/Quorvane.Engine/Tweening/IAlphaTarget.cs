@@ -1,4 +1,3 @@
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Tweening;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.Tests.Rendering;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;

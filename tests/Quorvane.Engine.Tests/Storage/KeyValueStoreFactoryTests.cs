@@ -1,5 +1,4 @@
 using System.Text;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

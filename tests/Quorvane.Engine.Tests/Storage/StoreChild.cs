@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Tests.Storage;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Tests.Storage;
 

@@ -1,4 +1,3 @@
-using Quorvane.Engine.Core;
 using Quorvane.Engine.Tweening;
 
 namespace Quorvane.Engine.Tests.Tweening;

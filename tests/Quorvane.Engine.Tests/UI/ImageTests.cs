@@ -1,4 +1,3 @@
-using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
 namespace Quorvane.Engine.Tests.UI;
