@@ -1,14 +1,30 @@
 
 namespace Quorvane.Engine.Logging;
 
-/// <summary>The engine's log: three levels, any number of sinks.</summary>
+/// <summary>
+/// The engine's log: three levels, any number of sinks. Any thread may write: the sinks are swapped as a whole,
+/// so a write sees one complete set, and every sink takes lines from several threads.
+/// </summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> _sinks = new();
+    private readonly object _gate = new();
+    private volatile ILogSink[] _sinks = Array.Empty<ILogSink>();
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Information, message);
 
@@ -18,9 +34,10 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        for (var i = 0; i < _sinks.Count; i++)
+        var sinks = _sinks;
+        for (var i = 0; i < sinks.Length; i++)
         {
-            _sinks[i].Write(level, message);
+            sinks[i].Write(level, message);
         }
     }
 }
