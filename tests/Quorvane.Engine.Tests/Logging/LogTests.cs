@@ -5,7 +5,7 @@ namespace Quorvane.Engine.Tests.Logging;
 public sealed class LogTests
 {
     [Fact]
-    public void Lines_written_from_many_threads_all_arrive_while_sinks_come_and_go()
+    public async Task Lines_written_from_many_threads_all_arrive_while_sinks_come_and_go()
     {
         var log = new Log();
         var kept = new CaptureLogSink();
@@ -30,7 +30,7 @@ public sealed class LogTests
             log.RemoveSink(passing);
         }
 
-        Task.WaitAll(writers);
+        await Task.WhenAll(writers);
 
         var lines = kept.Lines;
         Assert.Equal(threads * perThread, lines.Count);
