@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvane.Engine.Audio;
 using Quorvane.Engine.Input;
@@ -27,6 +28,7 @@ public sealed class World
     private readonly List<(GameObject Target, double Due)> _destroyLater = new();
     private readonly List<GameObject> _awakeQueue = new();
     private readonly List<LoadOperation> _loadsDone = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
@@ -371,6 +373,16 @@ public sealed class World
     // ---------- the frame ----------
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on the frame loop, from any thread: in the next frame, after input, before Start and
+    /// Update, in the order posted. A failing item is logged like a failing behaviour call; the rest still run.
+    /// </summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _posted.Enqueue(work);
+    }
+
     public void Tick(float realDelta)
     {
         // 1. Time.
@@ -388,6 +400,9 @@ public sealed class World
         }
 
         Ui.ProcessPointer(Input);
+
+        // 2b. Work posted from other threads (an outside service's answer), before anything reacts this frame.
+        RunPosted();
 
         // 3. Start, also for behaviours created while starting.
         RunStarts();
@@ -572,6 +587,22 @@ public sealed class World
         }
 
         _awakeQueue.Clear();
+    }
+
+    private void RunPosted()
+    {
+        // Only what was posted before this point: work posting more work runs it next frame, never in a loop.
+        for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Posted work failed: {e}");
+            }
+        }
     }
 
     private void RunStarts()
