@@ -21,19 +21,7 @@ public static class Singleton
     /// Registers <paramref name="candidate"/> when no live instance is registered; otherwise destroys the
     /// candidate's object at once and returns false.
     /// </summary>
-    public static bool Register<T>(ref T? instance, T candidate) where T : Behaviour
-    {
-        if (GameObject.Alive(instance) && !ReferenceEquals(instance, candidate))
-        {
-            // Hidden first, so the copy's own children never see a frame.
-            candidate.GameObject.SetActive(false);
-            candidate.World.DestroyImmediate(candidate.GameObject);
-            return false;
-        }
-
-        instance = candidate;
-        return true;
-    }
+    public static bool Register<T>(ref T? instance, T candidate) where T : Behaviour => Register(ref instance, candidate, deactivateCopy: false);
 
     /// <summary>
     /// <see cref="Register{T}"/> for a manager that lives for the whole run: the first one is kept across scene
@@ -41,12 +29,30 @@ public static class Singleton
     /// </summary>
     public static bool RegisterKept<T>(ref T? instance, T candidate) where T : Behaviour
     {
-        if (!Register(ref instance, candidate))
+        if (!Register(ref instance, candidate, deactivateCopy: true))
         {
             return false;
         }
 
         candidate.World.DontDestroyOnLoad(candidate.GameObject);
+        return true;
+    }
+
+    private static bool Register<T>(ref T? instance, T candidate, bool deactivateCopy) where T : Behaviour
+    {
+        if (GameObject.Alive(instance) && !ReferenceEquals(instance, candidate))
+        {
+            // A kept manager's copy is deactivated first, so its object never takes part in a frame.
+            if (deactivateCopy)
+            {
+                candidate.GameObject.SetActive(false);
+            }
+
+            candidate.World.DestroyImmediate(candidate.GameObject);
+            return false;
+        }
+
+        instance = candidate;
         return true;
     }
 }
