@@ -50,6 +50,9 @@ public sealed class World
 
     public Time Time { get; } = new();
 
+    /// <summary>The outside services the host handed in (see <see cref="ServiceRegistry"/>).</summary>
+    public ServiceRegistry Services { get; } = new();
+
     public Log Log { get; }
 
     public IKeyValueStore Store { get; }

@@ -132,7 +132,7 @@ public sealed class AudioManager : Behaviour
     {
         if (isVibration)
         {
-            PlatformServices.Vibration.Vibrate(20);
+            GameServices.Of(World).Vibration.Vibrate(20);
         }
     }
 

@@ -75,7 +75,7 @@ public sealed class SoundManager : Behaviour
     {
         if (Vaibrate == 1)
         {
-            PlatformServices.Vibration.Vibrate(20);
+            GameServices.Of(World).Vibration.Vibrate(20);
         }
     }
 
