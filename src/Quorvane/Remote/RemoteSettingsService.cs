@@ -1,0 +1,283 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Tasks;
+using Quorvane.Engine.Logging;
+using Quorvane.Platform;
+
+namespace Quorvane.Remote;
+
+/// <summary>
+/// The remote settings of our own: one document fetched from an http(s) URL or a file. An http answer is cached
+/// with its ETag in the data folder and asked for again with If-None-Match; a failed fetch falls back to the cache.
+/// Nothing here blocks the frame loop: the fetch runs on the thread pool and its answer is handed to the frame
+/// loop through <c>post</c>, which is also where the current settings change. Disposing drops an answer still on
+/// its way.
+/// </summary>
+public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
+{
+    public const string CacheFileName = "remote-settings.cache.json";
+
+    /// <summary>The whole fetch, redirects and body included.</summary>
+    public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(5);
+
+    public const int MaxRedirects = 3;
+
+    /// <summary>Request headers that carry the two attribute records, each as a small JSON object.</summary>
+    public const string UserAttributesHeader = "Quorvane-User-Attributes";
+
+    public const string AppAttributesHeader = "Quorvane-App-Attributes";
+
+    private readonly Uri? _source;
+    private readonly string? _cachePath;
+    private readonly Action<Action> _post;
+    private readonly Log _log;
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _closing = new();
+    private volatile RemoteDocument _current = RemoteDocument.Empty;
+    private Action<RemoteSettingsResponse>? _handler;
+
+    /// <param name="source">An http, https or file URL; null fetches nothing.</param>
+    /// <param name="cacheFolder">Where the last good http answer is kept; null keeps none.</param>
+    /// <param name="post">Runs an action on the frame loop (the world's <c>Post</c>).</param>
+    public RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log, HttpMessageHandler? handler = null)
+    {
+        if (source is not null && source.Scheme is not ("http" or "https" or "file"))
+        {
+            throw new ArgumentException($"Remote settings come over http, https or from a file, not {source.Scheme}", nameof(source));
+        }
+
+        _source = source;
+        _cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFileName);
+        _post = post;
+        _log = log;
+        _http = new HttpClient(handler ?? new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = MaxRedirects,
+            ConnectTimeout = FetchTimeout,
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>Fetches completed and handed to the frame loop so far (for tests and the log).</summary>
+    public int Completed { get; private set; }
+
+    public void SetFetchCompletedHandler(Action<RemoteSettingsResponse> handler) => _handler = handler;
+
+    public void FetchConfigs(UserAttributes user, AppAttributes app)
+    {
+        if (_source is null)
+        {
+            return;
+        }
+
+        var token = _closing.Token;
+        _ = Task.Run(async () =>
+        {
+            var (origin, document, notes) = await FetchAsync(_source, user, app, token).ConfigureAwait(false);
+            if (token.IsCancellationRequested)
+            {
+                return;
+            }
+
+            _post(() =>
+            {
+                if (_closing.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                foreach (var note in notes)
+                {
+                    _log.Warning(note);
+                }
+
+                _current = document;
+                Completed++;
+                _handler?.Invoke(new RemoteSettingsResponse(origin));
+            });
+        }, CancellationToken.None);
+    }
+
+    public string GetString(string key, string defaultValue = "") => _current.GetString(key, defaultValue);
+
+    public int GetInt(string key, int defaultValue = 0) => _current.GetInt(key, defaultValue);
+
+    public bool GetBool(string key, bool defaultValue = false) => _current.GetBool(key, defaultValue);
+
+    public void Dispose()
+    {
+        _closing.Cancel();
+        _http.Dispose();
+    }
+
+    /// <summary>The JSON of the attribute records, as the request headers carry them.</summary>
+    public static (string User, string App) AttributeHeaders(UserAttributes user, AppAttributes app) =>
+        (JsonSerializer.Serialize(new Dictionary<string, object?> { ["expansionFlag"] = user.expansionFlag }),
+         JsonSerializer.Serialize(new Dictionary<string, object?> { ["level"] = app.level, ["score"] = app.score, ["appVersion"] = app.appVersion }));
+
+    private async Task<(ConfigOrigin Origin, RemoteDocument Document, List<string> Notes)> FetchAsync(Uri source, UserAttributes user, AppAttributes app, CancellationToken closing)
+    {
+        var notes = new List<string>();
+        var cache = ReadCache(notes);
+        string? failure;
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing);
+            timeout.CancelAfter(FetchTimeout);
+            var (fresh, why) = source.IsFile
+                ? await FetchFileAsync(source, timeout.Token).ConfigureAwait(false)
+                : await FetchHttpAsync(source, user, app, cache, timeout.Token).ConfigureAwait(false);
+            if (fresh is not null)
+            {
+                Reject(fresh, notes);
+                return (ConfigOrigin.Remote, fresh, notes);
+            }
+
+            failure = why;
+        }
+        catch (OperationCanceledException)
+        {
+            failure = $"no answer within {FetchTimeout.TotalSeconds:0} s";
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+        }
+
+        notes.Add($"Remote settings from {source} could not be fetched ({failure}); {(cache is null ? "using the defaults" : "using the cached settings")}");
+        return cache is null ? (ConfigOrigin.Default, RemoteDocument.Empty, notes) : (ConfigOrigin.Cached, cache.Value.Document, notes);
+    }
+
+    private async Task<(RemoteDocument? Document, string? Problem)> FetchHttpAsync(Uri source, UserAttributes user, AppAttributes app, (string? ETag, RemoteDocument Document)? cache, CancellationToken token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, source);
+        var (userJson, appJson) = AttributeHeaders(user, app);
+        request.Headers.TryAddWithoutValidation(UserAttributesHeader, userJson);
+        request.Headers.TryAddWithoutValidation(AppAttributesHeader, appJson);
+        if (cache is { ETag: { } etag } && EntityTagHeaderValue.TryParse(etag, out var tag))
+        {
+            request.Headers.IfNoneMatch.Add(tag);
+        }
+
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.NotModified)
+        {
+            return cache is { } cached ? (cached.Document, null) : (null, "the server said not modified, but nothing is cached");
+        }
+
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            return (null, $"HTTP {(int)response.StatusCode}");
+        }
+
+        var body = await ReadLimitedAsync(await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false), token).ConfigureAwait(false);
+        if (body is null)
+        {
+            return (null, $"the body is over {RemoteDocument.MaxBytes} bytes");
+        }
+
+        var document = RemoteDocument.TryParse(body, out var problem);
+        if (document is null)
+        {
+            return (null, problem);
+        }
+
+        WriteCache(response.Headers.ETag?.ToString(), body);
+        return (document, null);
+    }
+
+    private static async Task<(RemoteDocument? Document, string? Problem)> FetchFileAsync(Uri source, CancellationToken token)
+    {
+        await using var stream = File.OpenRead(source.LocalPath);
+        var body = await ReadLimitedAsync(stream, token).ConfigureAwait(false);
+        if (body is null)
+        {
+            return (null, $"the file is over {RemoteDocument.MaxBytes} bytes");
+        }
+
+        var document = RemoteDocument.TryParse(body, out var problem);
+        return (document, problem);
+    }
+
+    /// <summary>The whole body, or null once it passes the size limit (the rest is never read).</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(Stream stream, CancellationToken token)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > RemoteDocument.MaxBytes)
+            {
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static void Reject(RemoteDocument document, List<string> notes)
+    {
+        foreach (var key in document.Rejected)
+        {
+            notes.Add($"Remote settings: \"{key}\" has a value of the wrong type or out of range; using its default");
+        }
+    }
+
+    private (string? ETag, RemoteDocument Document)? ReadCache(List<string> notes)
+    {
+        if (_cachePath is null || !File.Exists(_cachePath))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllBytes(_cachePath));
+            var etag = json.RootElement.TryGetProperty("etag", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            var body = json.RootElement.GetProperty("body").GetString() ?? "";
+            var document = RemoteDocument.TryParse(body, out var problem);
+            if (document is null)
+            {
+                notes.Add($"Remote settings cache {_cachePath} is unusable ({problem}); ignoring it");
+                return null;
+            }
+
+            return (etag, document);
+        }
+        catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            notes.Add($"Remote settings cache {_cachePath} is unusable ({e.Message}); ignoring it");
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the cache in one rename, so a kill mid-write leaves the old one or the new one.</summary>
+    private void WriteCache(string? etag, byte[] body)
+    {
+        if (_cachePath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_cachePath)!);
+            var temp = _cachePath + ".tmp";
+            var json = JsonSerializer.Serialize(new Dictionary<string, string?> { ["etag"] = etag, ["body"] = Encoding.UTF8.GetString(body) });
+            File.WriteAllText(temp, json);
+            File.Move(temp, _cachePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _post(() => _log.Warning($"Remote settings cache {_cachePath} could not be written ({e.Message})"));
+        }
+    }
+}

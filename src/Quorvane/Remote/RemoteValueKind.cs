@@ -1,0 +1,8 @@
+namespace Quorvane.Remote;
+
+public enum RemoteValueKind
+{
+    String,
+    Int,
+    Bool,
+}
