@@ -43,6 +43,7 @@ public static partial class GameScene
         var gameOver = BuildGameOver(root, ui);
         var complete = BuildLevelComplete(root, ui);
         ui.allPanels = new List<GameObject> { home, shopPanel, gameOver, complete };
+        BuildUpdatePrompt(root, ui);
         ui.lossFlash = BuildFlash(root);
         ui.messageBox = BuildToast(root);
         uiObject.AddComponent<SaveNotice>();
@@ -289,6 +290,26 @@ public static partial class GameScene
         UiFactory.CreateLabel(next.GameObject, "Caption", "NEXT LEVEL", 64, Center, Vector2.Zero, new Vector2(560, 120)).RaycastTarget = false;
         next.GameObject.AddComponent<UiAnimation>().Amplitude = 0.04f;
         return panel;
+    }
+
+    /// <summary>The prompt shown when the remote settings name another version: the store page, or close.</summary>
+    private static void BuildUpdatePrompt(GameObject root, UIManager ui)
+    {
+        var panel = UiFactory.CreateStretched(root, SceneNames.UpdatePanel).GameObject;
+        UiFactory.CreateImage(panel, "Dim", Center, Vector2.Zero, new Vector2(1080, 1920), Palette.Dim);
+
+        // Like the shop, the prompt holds every press made on it.
+        panel.AddComponent<Button>();
+        var card = UiFactory.CreateImage(panel, "Card", Center, Vector2.Zero, new Vector2(900, 760), Palette.Card, Sprite.RoundedRectangle(56)).GameObject;
+        var close = UiFactory.CreateButton(card, SceneNames.CloseUpdateButton, TopRight, new Vector2(-36, 36), new Vector2(100, 100), Palette.Pink, Sprite.Circle, ui.CloseUpdateButton);
+        UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
+        var message = UiFactory.CreateLabel(card, "Message", "", 72, TopCenter, new Vector2(0, 130), new Vector2(800, 400));
+        message.Effect = TextEffect.Outline;
+        var update = UiFactory.CreateButton(card, SceneNames.UpdateButton, BottomCenter, new Vector2(0, -60), new Vector2(460, 150), Palette.Green, Sprite.Pill, ui.UpdateButton);
+        UiFactory.CreateLabel(update.GameObject, "Caption", "UPDATE", 60, Center, Vector2.Zero, new Vector2(420, 120)).RaycastTarget = false;
+        ui.updatePanel = panel;
+        ui.updateMessageText = message;
+        panel.SetActive(false);
     }
 
     private static ScreenFlash BuildFlash(GameObject root)

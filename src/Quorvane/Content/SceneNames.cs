@@ -24,5 +24,8 @@ public static class SceneNames
     public const string SoundButton = "SoundButton";
     public const string VibrateButton = "VibrateButton";
     public const string ThemeButton = "ThemeButton";
+    public const string UpdatePanel = "UpdatePanel";
+    public const string UpdateButton = "UpdateButton";
+    public const string CloseUpdateButton = "CloseUpdateButton";
     public const string StartButton = "StartButton";
 }

@@ -10,5 +10,13 @@ public sealed class GameServices
 {
     public required IVibration Vibration { get; init; }
 
+    /// <summary>This build's identity, unless a host reports another (tests of the update check do).</summary>
+    public AppIdentity App { get; init; } = new(Content.AppSettings.PackageId, Content.AppSettings.Version);
+
+    /// <summary>Opens store pages; a host with no way to open links leaves it null and the game only logs them.</summary>
+    public ILinkOpener? Links { get; init; }
+
+    public string StoreHost { get; init; } = Content.AppSettings.StoreHost;
+
     public static GameServices Of(World world) => world.Services.Get<GameServices>();
 }
