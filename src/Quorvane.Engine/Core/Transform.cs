@@ -26,19 +26,31 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            PoseChanged(Parent);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseChanged(Parent);
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PoseChanged(Parent);
+        }
     }
 
     /// <summary>Local-to-world matrix (row vectors, as System.Numerics composes them).</summary>
@@ -103,6 +115,7 @@ public sealed class Transform
             {
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
                 _localPosition = Vector3.Transform(value, inv);
+                PoseChanged(Parent);
             }
         }
     }
@@ -147,8 +160,10 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         Parent?.Unlink(this);
+        PoseChanged(Parent);
         Parent = parent;
         parent?._children.Add(this);
+        PoseChanged(parent);
 
         if (worldPositionStays)
         {
@@ -156,6 +171,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            PoseChanged(parent);
         }
 
         GameObject.OnParentChanged();
@@ -208,12 +224,41 @@ public sealed class Transform
     {
         Parent = parent;
         parent?._children.Add(this);
+        PoseChanged(parent);
     }
 
     /// <summary>The children with every waiting unlink applied, in order.</summary>
     private List<Transform> Live => _children.Items;
 
-    private void Unlink(Transform child) => _children.Remove(child);
+    private void Unlink(Transform child)
+    {
+        _children.Remove(child);
+        PoseChanged(this);
+    }
+
+    /// <summary>
+    /// Counts changes of a child's local pose, or of the set of children: what the physics keeps about the shapes
+    /// under this transform, in its frame, is stale once this moves.
+    /// </summary>
+    internal int ChildPoseVersion { get; private set; }
+
+    /// <summary>As <see cref="ChildPoseVersion"/>, one generation further down.</summary>
+    internal int GrandchildPoseVersion { get; private set; }
+
+    /// <summary>Tells the parent (and its parent) that a child's local pose changed.</summary>
+    internal static void PoseChanged(Transform? parent)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        parent.ChildPoseVersion++;
+        if (parent.Parent is { } grandparent)
+        {
+            grandparent.GrandchildPoseVersion++;
+        }
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

@@ -20,6 +20,12 @@ public sealed class World
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+
+    // The same behaviours, in the same order, cut down to those that override each per-frame callback: a tower of
+    // rings that only look once per frame is not visited three times.
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _addedDuringPhase = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
@@ -401,7 +407,7 @@ public sealed class World
             try
             {
                 Motion.BeginStep();
-                ForEachStarted(static b => b.InvokeFixedUpdate());
+                ForEachStarted(_fixedUpdaters, static b => b.InvokeFixedUpdate());
                 Physics.Step(Time.FixedDeltaTime);
                 Motion.EndStep();
             }
@@ -412,13 +418,13 @@ public sealed class World
         }
 
         // 5. Update, then waits, then tweens.
-        ForEachStarted(static b => b.InvokeUpdate());
+        ForEachStarted(_updaters, static b => b.InvokeUpdate());
         Sequences.RunUpdateWaits();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update();
 
         // 6. LateUpdate.
-        ForEachStarted(static b => b.InvokeLateUpdate());
+        ForEachStarted(_lateUpdaters, static b => b.InvokeLateUpdate());
 
         // 7. Render, then end-of-frame waits.
         Renderer?.RenderFrame(this);
@@ -593,12 +599,11 @@ public sealed class World
         }
     }
 
-    private void ForEachStarted(Action<Behaviour> call)
+    private void ForEachStarted(List<Behaviour> list, Action<Behaviour> call)
     {
         _iterating = true;
         try
         {
-            var list = _behaviours;
             for (var i = 0; i < list.Count; i++)
             {
                 var b = list[i];
@@ -654,17 +659,37 @@ public sealed class World
 
     private void InsertSorted(Behaviour b)
     {
-        if (_behaviours.Count == 0 || _behaviours[^1].Order <= b.Order)
+        InsertSorted(_behaviours, b);
+        var callbacks = FrameCallbackTable.Of(b.GetType());
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
         {
-            _behaviours.Add(b);
+            InsertSorted(_fixedUpdaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.Update) != 0)
+        {
+            InsertSorted(_updaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
+        {
+            InsertSorted(_lateUpdaters, b);
+        }
+    }
+
+    private static void InsertSorted(List<Behaviour> list, Behaviour b)
+    {
+        if (list.Count == 0 || list[^1].Order <= b.Order)
+        {
+            list.Add(b);
             return;
         }
 
-        int lo = 0, hi = _behaviours.Count;
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             var mid = (lo + hi) / 2;
-            if (_behaviours[mid].Order <= b.Order)
+            if (list[mid].Order <= b.Order)
             {
                 lo = mid + 1;
             }
@@ -674,7 +699,7 @@ public sealed class World
             }
         }
 
-        _behaviours.Insert(lo, b);
+        list.Insert(lo, b);
     }
 
     private void RunDestroys()
@@ -709,6 +734,9 @@ public sealed class World
     {
         _objects.RemoveAll(static g => !g.IsAlive);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         _compactNeeded = false;
     }
 
