@@ -11,6 +11,17 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Matrices kept between reads: each records the local version it was built from, the world one also the parent
+    // and the parent's stamp it was built on. Versions start apart so the first read builds.
+    private int _localVersion = 1;
+    private int _localMatrixVersion;
+    private Matrix4x4 _localMatrix;
+    private int _worldVersion;
+    private int _worldStamp;
+    private int _worldParentStamp;
+    private Transform? _worldParentSeen;
+    private Matrix4x4 _world;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -29,7 +40,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            PoseChanged(Parent);
+            Moved();
         }
     }
 
@@ -39,7 +50,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            PoseChanged(Parent);
+            Moved();
         }
     }
 
@@ -49,12 +60,43 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            PoseChanged(Parent);
+            Moved();
         }
     }
 
     /// <summary>Local-to-world matrix (row vectors, as System.Numerics composes them).</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            // Kept until this or a parent moves: a turning tower's rings then share one matrix of the tower per frame.
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (_worldParentSeen is not null || _worldVersion != _localVersion)
+                {
+                    _world = LocalMatrix;
+                    _worldParentSeen = null;
+                    _worldVersion = _localVersion;
+                    _worldStamp++;
+                }
+
+                return _world;
+            }
+
+            var parentWorld = parent.LocalToWorld;
+            if (!ReferenceEquals(parent, _worldParentSeen) || parent._worldStamp != _worldParentStamp || _worldVersion != _localVersion)
+            {
+                _world = LocalMatrix * parentWorld;
+                _worldParentSeen = parent;
+                _worldParentStamp = parent._worldStamp;
+                _worldVersion = _localVersion;
+                _worldStamp++;
+            }
+
+            return _world;
+        }
+    }
 
     /// <summary>
     /// Where the frame draws this object: <see cref="LocalToWorld"/>, except that an object moved by the fixed steps
@@ -115,8 +157,9 @@ public sealed class Transform
             {
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
                 _localPosition = Vector3.Transform(value, inv);
-                PoseChanged(Parent);
             }
+
+            Moved();
         }
     }
 
@@ -171,7 +214,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
-            PoseChanged(parent);
+            Moved();
         }
 
         GameObject.OnParentChanged();
@@ -215,8 +258,25 @@ public sealed class Transform
     /// <summary>Set while this object is drawn between fixed steps.</summary>
     internal InterpolatedPose? Motion { get; set; }
 
-    private Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    private Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixVersion != _localVersion)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixVersion = _localVersion;
+            }
+
+            return _localMatrix;
+        }
+    }
+
+    private void Moved()
+    {
+        _localVersion++;
+        PoseChanged(Parent);
+    }
 
     internal void RemoveChildLink(Transform child) => Unlink(child);
 

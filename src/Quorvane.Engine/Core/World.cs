@@ -37,7 +37,7 @@ public sealed class World
     private int _buildDepth;
     private bool _iterating;
     private bool _hadFocus = true;
-    private bool _compactNeeded;
+    private int _destroyedSinceCompact;
 
     public World(IKeyValueStore store, Log log, int? seed = null)
     {
@@ -243,7 +243,7 @@ public sealed class World
         }
 
         target.Transform.Parent?.RemoveChildLink(target.Transform);
-        _compactNeeded = true;
+        _destroyedSinceCompact += all.Count;
     }
 
     /// <summary>Destroys one component now (not its object).</summary>
@@ -271,7 +271,7 @@ public sealed class World
         component.IsDestroyed = true;
         component.Detached(this);
         component.GameObject.RemoveComponentLink(component);
-        _compactNeeded = true;
+        _destroyedSinceCompact++;
     }
 
     /// <summary>Keeps a root object when the next scenes load.</summary>
@@ -444,7 +444,9 @@ public sealed class World
         }
 
         Input.EndFrame();
-        if (_compactNeeded)
+        // Every list skips what was destroyed, so a few leftovers wait: a splash mark gone does not sweep a tall
+        // tower's thousands of objects.
+        if (_destroyedSinceCompact > 64 + (_objects.Count >> 4))
         {
             Compact();
         }
@@ -737,7 +739,7 @@ public sealed class World
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         _updaters.RemoveAll(static b => b.IsDestroyed);
         _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
-        _compactNeeded = false;
+        _destroyedSinceCompact = 0;
     }
 
     private void DestroyRoots(bool keepKept)

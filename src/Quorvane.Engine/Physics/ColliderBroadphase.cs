@@ -120,16 +120,37 @@ internal sealed class ColliderBroadphase
                     continue;
                 }
 
-                var members = g.Members;
-                for (var m = 0; m < members.Count; m++)
+                // Members by height too: the tower's own colliders are a thousand rings' worth in one group.
+                var memberBand = (((g.MaxMemberRadius * gAniso) + ((reach + g.WorldRadius) * gInv)) * (1f + 1e-5f)) + 1e-5f;
+                var sorted = g.Sorted;
+                for (var m = LowerBound(g.Heights, g.SortedCount, local.Y - memberBand); m < g.SortedCount && g.Heights[m] <= local.Y + memberBand; m++)
                 {
-                    if (members[m].Registered)
+                    if (sorted[m].Registered)
                     {
-                        into.Add(members[m]);
+                        into.Add(sorted[m]);
                     }
                 }
             }
         }
+    }
+
+    private static int LowerBound(float[] keys, int count, float y)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (keys[mid] < y)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     private static int LowerBound(Entry[] entries, int count, float y)
@@ -443,18 +464,36 @@ internal sealed class ColliderBroadphase
         g.Empty = !any;
         if (!any)
         {
+            Array.Clear(g.Sorted);
+            g.SortedCount = 0;
             return;
         }
 
         var mid = (lo + hi) * 0.5f;
         var reach = 0f;
+        var maxRadius = 0f;
+        if (g.Sorted.Length < g.Members.Count)
+        {
+            g.Sorted = new Collider[g.Members.Count];
+            g.Heights = new float[g.Members.Count];
+        }
+
+        Array.Clear(g.Sorted);
+        var n = 0;
         foreach (var c in g.Members)
         {
             if (c.Registered && c.GetParentBounds(out var center, out var radius, out _))
             {
                 reach = MathF.Max(reach, Vector3.Distance(center, mid) + radius);
+                maxRadius = MathF.Max(maxRadius, radius);
+                g.Sorted[n] = c;
+                g.Heights[n++] = center.Y;
             }
         }
+
+        Array.Sort(g.Heights, g.Sorted, 0, n);
+        g.SortedCount = n;
+        g.MaxMemberRadius = maxRadius;
 
         g.Center = mid;
 
@@ -476,6 +515,13 @@ internal sealed class ColliderBroadphase
         public Vector3 Center;
         public float Radius;
         public float WorldRadius;
+
+        /// <summary>The members with a bound, by the height of its centre in the group's frame.</summary>
+        public Collider[] Sorted = Array.Empty<Collider>();
+
+        public float[] Heights = Array.Empty<float>();
+        public int SortedCount;
+        public float MaxMemberRadius;
     }
 
     internal sealed class Shelf(Transform? frame, int node)
