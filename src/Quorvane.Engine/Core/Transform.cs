@@ -11,6 +11,15 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>This transform's entry in its world's physics frame cache; -1 when it has none.</summary>
+    internal int FrameNode = -1;
+
+    /// <summary>The physics broad phase's group of the colliders whose parent this is.</summary>
+    internal Physics.ColliderBroadphase.Group? ColliderGroup;
+
+    /// <summary>The physics broad phase's shelf of the groups whose parent this is.</summary>
+    internal Physics.ColliderBroadphase.Shelf? ColliderShelf;
+
     // Matrices kept between reads: each records the local version it was built from, the world one also the parent
     // and the parent's stamp it was built on. Versions start apart so the first read builds.
     private int _localVersion = 1;

@@ -33,6 +33,7 @@ public sealed class World
     private readonly List<(GameObject Target, double Due)> _destroyLater = new();
     private readonly List<GameObject> _awakeQueue = new();
     private readonly List<LoadOperation> _loadsDone = new();
+    private readonly Stack<List<GameObject>> _spareLists = new();
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
@@ -138,8 +139,10 @@ public sealed class World
 
     private GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
     {
-        GameObject copy = null!;
-        Build(() =>
+        // As Build, without a closure: copies made every landing allocate no delegate.
+        GameObject copy;
+        _buildDepth++;
+        try
         {
             copy = ObjectCloner.Clone(template, this);
             if (parent is not null)
@@ -157,7 +160,17 @@ public sealed class World
                 copy.Transform.LocalPosition = position;
                 copy.Transform.LocalRotation = rotation;
             }
-        });
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        if (_buildDepth == 0)
+        {
+            AwakeQueued();
+        }
+
         return copy;
     }
 
@@ -200,7 +213,8 @@ public sealed class World
             return;
         }
 
-        var all = new List<GameObject>();
+        // Callbacks may destroy more in turn, so each pass takes its own list from the spares.
+        var all = _spareLists.Count > 0 ? _spareLists.Pop() : new List<GameObject>();
         Collect(target, all);
 
         // Everything becomes inactive first, so no callback sees a half-destroyed tree as active.
@@ -244,6 +258,8 @@ public sealed class World
 
         target.Transform.Parent?.RemoveChildLink(target.Transform);
         _destroyedSinceCompact += all.Count;
+        all.Clear();
+        _spareLists.Push(all);
     }
 
     /// <summary>Destroys one component now (not its object).</summary>
@@ -407,7 +423,7 @@ public sealed class World
             try
             {
                 Motion.BeginStep();
-                ForEachStarted(_fixedUpdaters, static b => b.InvokeFixedUpdate());
+                ForEachStarted(_fixedUpdaters, FrameCallbacks.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 Motion.EndStep();
             }
@@ -418,13 +434,13 @@ public sealed class World
         }
 
         // 5. Update, then waits, then tweens.
-        ForEachStarted(_updaters, static b => b.InvokeUpdate());
+        ForEachStarted(_updaters, FrameCallbacks.Update);
         Sequences.RunUpdateWaits();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update();
 
         // 6. LateUpdate.
-        ForEachStarted(_lateUpdaters, static b => b.InvokeLateUpdate());
+        ForEachStarted(_lateUpdaters, FrameCallbacks.LateUpdate);
 
         // 7. Render, then end-of-frame waits.
         Renderer?.RenderFrame(this);
@@ -601,17 +617,32 @@ public sealed class World
         }
     }
 
-    private void ForEachStarted(List<Behaviour> list, Action<Behaviour> call)
+    private void ForEachStarted(List<Behaviour> list, FrameCallbacks phase)
     {
         _iterating = true;
+        var i = 0;
         try
         {
-            for (var i = 0; i < list.Count; i++)
+            // One guarded region for the whole pass, entered again after a fault: the pass goes on with the next.
+            while (true)
             {
-                var b = list[i];
-                if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                try
                 {
-                    call(b);
+                    for (; i < list.Count; i++)
+                    {
+                        var b = list[i];
+                        if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                        {
+                            b.RunFrameCallback(phase);
+                        }
+                    }
+
+                    break;
+                }
+                catch (Exception e) when (!RethrowFaults)
+                {
+                    list[i].ReportFault(phase.ToString(), e);
+                    i++;
                 }
             }
         }

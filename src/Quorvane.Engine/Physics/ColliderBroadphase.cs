@@ -15,8 +15,6 @@ namespace Quorvane.Engine.Physics;
 internal sealed class ColliderBroadphase
 {
     private readonly FrameCache _frames;
-    private readonly Dictionary<Transform, Group> _groups = new();
-    private readonly Dictionary<Transform, Shelf> _shelves = new();
     private readonly List<Shelf> _shelfList = new();
     private readonly Shelf _rootShelf = new(null, -1);
 
@@ -176,10 +174,11 @@ internal sealed class ColliderBroadphase
 
     private Group GroupOf(Transform frame)
     {
-        if (!_groups.TryGetValue(frame, out var g))
+        var g = frame.ColliderGroup;
+        if (g is null)
         {
             g = new Group(frame, _frames.Acquire(frame));
-            _groups.Add(frame, g);
+            frame.ColliderGroup = g;
             Place(g);
         }
 
@@ -202,10 +201,11 @@ internal sealed class ColliderBroadphase
             return _rootShelf;
         }
 
-        if (!_shelves.TryGetValue(frame, out var shelf))
+        var shelf = frame.ColliderShelf;
+        if (shelf is null)
         {
             shelf = new Shelf(frame, _frames.Acquire(frame));
-            _shelves.Add(frame, shelf);
+            frame.ColliderShelf = shelf;
             _shelfList.Add(shelf);
         }
 
@@ -276,7 +276,7 @@ internal sealed class ColliderBroadphase
             if (shelf.Groups.Count == 0 && shelf.Frame is not null)
             {
                 _shelfList.RemoveAt(s);
-                _shelves.Remove(shelf.Frame);
+                shelf.Frame.ColliderShelf = null;
                 _frames.Release(shelf.Node);
             }
         }
@@ -303,7 +303,7 @@ internal sealed class ColliderBroadphase
             if (g.Members.Count == 0)
             {
                 groups.RemoveAt(i);
-                _groups.Remove(g.Frame);
+                g.Frame.ColliderGroup = null;
                 _frames.Release(g.Node);
                 shelf.Dirty = true;
                 continue;
