@@ -71,7 +71,7 @@ internal static class ObjectCloner
         copy.SetActiveSelfRaw(src.ActiveSelf);
         copy.SetActiveInHierarchyRaw(src.ActiveSelf && (parent?.ActiveInHierarchy ?? true));
 
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed)
             {

@@ -220,7 +220,7 @@ public sealed class World
         // Everything becomes inactive first, so no callback sees a half-destroyed tree as active.
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b && b.EnabledCalled)
                 {
@@ -232,7 +232,7 @@ public sealed class World
 
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
                 {
@@ -243,7 +243,7 @@ public sealed class World
 
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (!c.IsDestroyed)
                 {
@@ -342,7 +342,7 @@ public sealed class World
         {
             if (go.IsAlive && (includeInactive || go.ActiveInHierarchy))
             {
-                foreach (var c in go.Components)
+                foreach (var c in go.ComponentList)
                 {
                     if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
                     {
@@ -512,7 +512,7 @@ public sealed class World
             return; // the build's awake pass handles it
         }
 
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is not Behaviour b || b.IsDestroyed)
             {

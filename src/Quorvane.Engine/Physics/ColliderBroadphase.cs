@@ -21,6 +21,9 @@ internal sealed class ColliderBroadphase
     /// <summary>Colliders on root objects: no parent frame to share, so each is handed out.</summary>
     private readonly List<Collider> _loose = new();
 
+    /// <summary>Groups whose frame changed parent, waiting to join their new shelf.</summary>
+    private readonly List<Group> _moving = new();
+
     private bool _looseRemoved;
 
     public ColliderBroadphase(FrameCache frames)
@@ -51,6 +54,7 @@ internal sealed class ColliderBroadphase
         if (c.Group is { } g)
         {
             // Dropped when the group is next rebuilt.
+            g.Live--;
             g.Dirty = true;
             g.Shelf.Dirty = true;
         }
@@ -214,15 +218,17 @@ internal sealed class ColliderBroadphase
 
     private static void Join(Group g, Collider c)
     {
-        if (c.Group == g)
+        if (c.Group == g && g.Listed)
         {
             // Still listed from before it left.
+            g.Live++;
             g.Dirty = true;
             g.Shelf.Dirty = true;
             return;
         }
 
         c.Group = g;
+        g.Live++;
         g.Members.Add(c);
         g.Dirty = true;
         g.Shelf.Dirty = true;
@@ -292,17 +298,25 @@ internal sealed class ColliderBroadphase
 
         var moved = false;
         var groups = shelf.Groups;
-        for (var i = groups.Count - 1; i >= 0; i--)
+        var kept = 0;
+
+        // One pass that keeps the order: a level destroyed at once empties a thousand groups of one shelf.
+        for (var i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (g.Dirty || g.Frame.ChildPoseVersion != g.ChildSeen)
+            if (g.Live <= 0)
+            {
+                // Every member left (a level destroyed): drop the group without visiting them.
+                g.Members.Clear();
+            }
+            else if (g.Dirty || g.Frame.ChildPoseVersion != g.ChildSeen)
             {
                 moved |= SettleMembers(g);
             }
 
             if (g.Members.Count == 0)
             {
-                groups.RemoveAt(i);
+                g.Listed = false;
                 g.Frame.ColliderGroup = null;
                 _frames.Release(g.Node);
                 shelf.Dirty = true;
@@ -311,11 +325,24 @@ internal sealed class ColliderBroadphase
 
             if (!ReferenceEquals(g.Frame.Parent, g.ParentSeen))
             {
-                groups.RemoveAt(i);
                 shelf.Dirty = true;
-                Place(g);
-                moved = true;
+                _moving.Add(g);
+                continue;
             }
+
+            groups[kept++] = g;
+        }
+
+        groups.RemoveRange(kept, groups.Count - kept);
+        if (_moving.Count > 0)
+        {
+            foreach (var g in _moving)
+            {
+                Place(g);
+            }
+
+            _moving.Clear();
+            moved = true;
         }
 
         return moved;
@@ -344,6 +371,7 @@ internal sealed class ColliderBroadphase
             if (!ReferenceEquals(parent, g.Frame))
             {
                 moved = true;
+                g.Live--;
                 if (parent is null)
                 {
                     c.Group = null;
@@ -415,16 +443,10 @@ internal sealed class ColliderBroadphase
             maxRadius = MathF.Max(maxRadius, e.Radius);
             maxWorld = MathF.Max(maxWorld, e.WorldRadius);
 
-            // Insertion keeps the order by height; a shelf rebuilt as it was is already sorted.
-            var j = n++;
-            while (j > 0 && shelf.Entries[j - 1].Center.Y > e.Center.Y)
-            {
-                shelf.Entries[j] = shelf.Entries[j - 1];
-                j--;
-            }
-
-            shelf.Entries[j] = e;
+            shelf.Entries[n++] = e;
         }
+
+        Array.Sort(shelf.Entries, 0, n, ByHeight.Instance);
 
         Array.Clear(shelf.Entries, n, shelf.Count > n ? shelf.Count - n : 0);
         shelf.Count = n;
@@ -511,6 +533,12 @@ internal sealed class ColliderBroadphase
         public Transform? ParentSeen;
         public bool Dirty = true;
         public bool Empty = true;
+
+        /// <summary>In its shelf; false once dropped, so a member that still names it joins afresh.</summary>
+        public bool Listed = true;
+
+        /// <summary>Registered members that belong here.</summary>
+        public int Live;
         public int ChildSeen;
         public Vector3 Center;
         public float Radius;
@@ -537,6 +565,13 @@ internal sealed class ColliderBroadphase
         public float MaxSpread = 1f;
         public float MaxRadius;
         public float MaxWorldRadius;
+    }
+
+    private sealed class ByHeight : IComparer<Entry>
+    {
+        public static readonly ByHeight Instance = new();
+
+        public int Compare(Entry a, Entry b) => a.Center.Y.CompareTo(b.Center.Y);
     }
 
     internal struct Entry
