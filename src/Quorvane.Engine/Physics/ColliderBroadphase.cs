@@ -14,6 +14,8 @@ namespace Quorvane.Engine.Physics;
 /// </summary>
 internal sealed class ColliderBroadphase
 {
+    private static readonly Comparison<Entry> ByHeight = static (a, b) => a.Center.Y.CompareTo(b.Center.Y);
+
     private readonly FrameCache _frames;
     private readonly List<Shelf> _shelfList = new();
     private readonly Shelf _rootShelf = new(null, -1);
@@ -446,7 +448,9 @@ internal sealed class ColliderBroadphase
             shelf.Entries[n++] = e;
         }
 
-        Array.Sort(shelf.Entries, 0, n, ByHeight.Instance);
+        // A cached comparison: sorting through a comparer object would make a delegate on every call, and the
+        // shelf of flying rings is rebuilt every step.
+        shelf.Entries.AsSpan(0, n).Sort(ByHeight);
 
         Array.Clear(shelf.Entries, n, shelf.Count > n ? shelf.Count - n : 0);
         shelf.Count = n;
@@ -565,13 +569,6 @@ internal sealed class ColliderBroadphase
         public float MaxSpread = 1f;
         public float MaxRadius;
         public float MaxWorldRadius;
-    }
-
-    private sealed class ByHeight : IComparer<Entry>
-    {
-        public static readonly ByHeight Instance = new();
-
-        public int Compare(Entry a, Entry b) => a.Center.Y.CompareTo(b.Center.Y);
     }
 
     internal struct Entry
