@@ -8,7 +8,8 @@ namespace Quorvane.Bench.Game;
 
 /// <summary>
 /// The real game headless on a 50-ring level (stage 41+), the ball bouncing on the top ring: the steady state of
-/// play. Budget: 50 µs and 0 bytes a frame; 2 ms to build the level.
+/// play. Budget: 12 µs and 0 bytes a frame; 2 ms to build the level. A build is measured as the game makes one: the
+/// old level destroyed, then compacted by the frame that follows, so destroyed objects never pile up between builds.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
@@ -34,6 +35,17 @@ public class GameFrameBenchmarks
     [Benchmark(Description = "headless frame, 50 rings, ball bouncing")]
     public void Frame() => _host.Frame();
 
-    [Benchmark(Description = "build a 50-ring level")]
-    public void BuildLevel() => UIManager.instance!.steber.LevelCreat();
+    [Benchmark(Description = "build a 50-ring level (destroy, compact, build)")]
+    public void BuildLevel()
+    {
+        UIManager.instance!.steber.LevelCreat();
+        _host.Frame();
+    }
+
+    [Benchmark(Description = "scene reload, 50 rings (destroy, compact, build)")]
+    public void ReloadScene()
+    {
+        _host.World.LoadSceneNow(0);
+        _host.Frame();
+    }
 }

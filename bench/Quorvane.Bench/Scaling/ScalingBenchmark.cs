@@ -1,25 +1,35 @@
 using System.Diagnostics;
-using System.Globalization;
 using Quorvane.Content;
 using Quorvane.Engine.Hosting;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
-using Quorvane.UI;
 
 namespace Quorvane.Bench.Scaling;
 
 /// <summary>
 /// How the headless game scales with the tower: a whole scene reload (the old level destroyed and compacted, the
-/// new one built), a frame with the ball bouncing, and the bytes a frame allocates while broken rings fly, at 50 and
-/// at 1,000 rings. <c>dotnet run -c Release --project bench/Quorvane.Bench -- scale</c>
+/// new one built), a frame with the ball bouncing, and the bytes frames allocate over a level with its landings and
+/// while broken rings fly, at 50 and at 1,000 rings. <c>dotnet run -c Release --project bench/Quorvane.Bench -- scale</c>
+/// <para>
+/// One game runs both sizes, switched by a scene reload, in interleaved rounds: a noisy neighbour or a late
+/// recompilation then weighs on both sizes alike instead of on whichever was measured first. The figures are medians
+/// over the rounds of each round's median. Before the first round both sizes run long enough, with a pause for the
+/// background compiler, that the code measured is the optimised code a player runs a minute into a session.
+/// </para>
 /// </summary>
 public static class ScalingBenchmark
 {
+    private const int Rounds = 7;
+    private const int FramesPerRound = 600;
+
+    /// <summary>Frames of a level measured for its allocation: about a minute of bouncing, some 80 landings.</summary>
+    private const int LevelFrames = 3600;
+
     public static int Run(string[] args)
     {
         foreach (var f in Figures())
         {
-            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-48} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
+            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-52} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
         }
 
         return 0;
@@ -28,54 +38,50 @@ public static class ScalingBenchmark
     /// <summary>The figures of the performance report: reloads, frames and allocation at 50 and 1,000 rings.</summary>
     public static IReadOnlyList<Report.Figure> Figures()
     {
-        var small = Measure(50);
-        var large = Measure(1000);
-        return new Report.Figure[]
-        {
-            new("scene reload, 50 rings", small.Reload, "ms", double.PositiveInfinity),
-            new("scene reload, 1,000 rings / 50 rings", large.Reload / small.Reload, "x", 10),
-            new("headless frame, 50 rings, ball bouncing", small.Frame, "µs", 12),
-            new("headless frame, 1,000 rings / 50 rings", large.Frame / small.Frame, "x", 3),
-            new("allocated per frame, 50 rings, ball bouncing", small.Steady, "B", 0),
-            new("allocated per frame while 3 broken rings fly, above steady", Math.Max(0, small.Flying - small.Steady), "B", 0),
-        };
-    }
-
-    private static (double Reload, double Frame, double Flying, double Steady) Measure(int rings)
-    {
-        Difficulty.RingCountOverride = rings;
+        var sizes = new[] { 50, 1000 };
+        var reloads = sizes.ToDictionary(s => s, _ => new List<double>());
+        var reloadBytes = sizes.ToDictionary(s => s, _ => new List<double>());
+        var frames = sizes.ToDictionary(s => s, _ => new List<double>());
+        double steady, flying;
         try
         {
+            Difficulty.RingCountOverride = sizes[0];
             using var host = new HeadlessHost(seed: 5, memoryStore: true);
             GameSetup.Start(host.World, new RecordingVibration());
-            host.RunFrames(120);
 
-            var reloads = new List<double>();
-            for (var i = 0; i < 12; i++)
+            Warm(host, sizes);
+
+            var sample = new double[FramesPerRound];
+            for (var round = 0; round < Rounds; round++)
             {
-                var start = Stopwatch.GetTimestamp();
-                host.World.LoadSceneNow(0);
-                host.Frame();
-                reloads.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                host.RunFrames(200);
+                foreach (var rings in sizes)
+                {
+                    // The first reload also tears down the other size; the second is the one a player of this size sees.
+                    Reload(host, rings);
+                    host.RunFrames(60);
+                    var (ms, bytes) = Reload(host, rings);
+                    reloads[rings].Add(ms);
+                    reloadBytes[rings].Add(bytes);
+
+                    // The ball falls to the top ring and bounces from then on.
+                    host.RunFrames(300);
+                    for (var i = 0; i < FramesPerRound; i++)
+                    {
+                        var start = Stopwatch.GetTimestamp();
+                        host.Frame();
+                        sample[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000;
+                    }
+
+                    frames[rings].Add(Median(sample));
+                }
             }
 
-            reloads.RemoveRange(0, 4);
-
-            // Long enough for the hot code to be recompiled optimised, as it is a minute into a session.
-            host.RunFrames(6000);
-            Thread.Sleep(300);
-            host.RunFrames(3000);
-            var frames = new List<double>();
+            // A whole level of bouncing, landings and their splash marks included.
+            Reload(host, sizes[0]);
+            host.RunFrames(300);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 600; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                host.Frame();
-                frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000);
-            }
-
-            var steady = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+            host.RunFrames(LevelFrames);
+            steady = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)LevelFrames;
 
             // Three rings broken at once, then the frames while their pieces fly.
             foreach (var ring in host.World.FindObjectsOfType<Platfroms>().Take(3).ToList())
@@ -83,21 +89,84 @@ public static class ScalingBenchmark
                 ring.DestoryObject(null);
             }
 
+            // Frame by frame, and the median: a landing's splash mark within the window is not the pieces' doing.
             host.RunFrames(2);
-            before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(60);
-            var flying = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-            return (Median(reloads), Median(frames), flying, steady);
+            var perFrame = new double[100];
+            for (var i = 0; i < perFrame.Length; i++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            flying = Median(perFrame);
         }
         finally
         {
             Difficulty.RingCountOverride = null;
         }
+
+        double M(List<double> values) => Median(values.ToArray());
+        return new Report.Figure[]
+        {
+            new("scene reload, 50 rings", M(reloads[50]), "ms", double.PositiveInfinity),
+            new("scene reload, 1,000 rings", M(reloads[1000]), "ms", double.PositiveInfinity),
+            new("scene reload, 1,000 rings / 50 rings", M(reloads[1000]) / M(reloads[50]), "x", 10),
+            new("allocated by a scene reload after the first, 50 rings", M(reloadBytes[50]) / (1024 * 1024), "MB", 1.5),
+            new("headless frame, 50 rings, ball bouncing", M(frames[50]), "µs", 12),
+            new("headless frame, 1,000 rings, ball bouncing", M(frames[1000]), "µs", double.PositiveInfinity),
+            new("headless frame, 1,000 rings / 50 rings", M(frames[1000]) / M(frames[50]), "x", 3),
+            new("allocated per frame over a 50-ring level, landings included", steady, "B", 0),
+            new("allocated in a median frame while 3 broken rings fly", flying, "B", 0),
+        };
     }
 
-    private static double Median(List<double> values)
+    /// <summary>
+    /// Runs both sizes, with pauses, until the runtime compiles no more methods between two passes. A headless frame
+    /// lasts microseconds, so thousands of frames pass in well under a second of wall time: too soon for the tiered
+    /// compiler, which waits for a quiet spell before it counts calls and then recompiles in the background. Measured
+    /// that early, a 50-ring frame runs its first, unoptimised code and reads ten times slower than it does a minute
+    /// into a session, while a 1,000-ring frame, whose loops run long enough to be swapped for optimised code on the
+    /// spot, does not: the ratio of the two then says little.
+    /// </summary>
+    private static void Warm(HeadlessHost host, int[] sizes)
     {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
+        var last = -1L;
+        for (var pass = 0; pass < 30; pass++)
+        {
+            foreach (var rings in sizes)
+            {
+                Reload(host, rings);
+                host.RunFrames(600);
+            }
+
+            Thread.Sleep(250);
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (compiled == last && pass >= 3)
+            {
+                return;
+            }
+
+            last = compiled;
+        }
+    }
+
+    /// <summary>A scene reload the way the game makes one: old level destroyed and compacted, new one built, one frame.</summary>
+    private static (double Milliseconds, double Bytes) Reload(HeadlessHost host, int rings)
+    {
+        Difficulty.RingCountOverride = rings;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        host.World.LoadSceneNow(0);
+        host.Frame();
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 }

@@ -117,11 +117,22 @@ public abstract class Behaviour : Component
 
     internal void InvokeStart() => Guard(static b => b.Start(), nameof(Start));
 
-    internal void InvokeUpdate() => Guard(static b => b.Update(), nameof(Update));
-
-    internal void InvokeLateUpdate() => Guard(static b => b.LateUpdate(), nameof(LateUpdate));
-
-    internal void InvokeFixedUpdate() => Guard(static b => b.FixedUpdate(), nameof(FixedUpdate));
+    /// <summary>One per-frame callback, unguarded: the world's phase loop catches and reports a fault.</summary>
+    internal void RunFrameCallback(FrameCallbacks which)
+    {
+        switch (which)
+        {
+            case FrameCallbacks.FixedUpdate:
+                FixedUpdate();
+                break;
+            case FrameCallbacks.Update:
+                Update();
+                break;
+            default:
+                LateUpdate();
+                break;
+        }
+    }
 
     internal void InvokeOnDisable() => Guard(static b => b.OnDisable(), nameof(OnDisable));
 

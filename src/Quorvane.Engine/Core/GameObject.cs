@@ -49,6 +49,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list, typed so the engine's loops over it allocate no enumerator.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Creates a template: an object outside every world, to be copied with <see cref="World.Instantiate(GameObject)"/>.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null, 0);
 

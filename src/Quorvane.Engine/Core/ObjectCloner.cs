@@ -17,20 +17,41 @@ internal static class ObjectCloner
     private static readonly FieldInfo BehaviourEnabled =
         typeof(Behaviour).GetField("_enabled", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    // The maps of earlier copies, kept for the next: a splash mark copied on every landing then costs no map.
+    [ThreadStatic]
+    private static Stack<Scratch>? _spare;
+
     public static GameObject Clone(GameObject source, World world)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var root = CloneTree(source, null, world, map, pairs);
-
-        object? Remap(object? value) => Convert(value, map);
-        foreach (var (src, dst) in pairs)
+        var spare = _spare ??= new Stack<Scratch>();
+        var scratch = spare.Count > 0 ? spare.Pop() : new Scratch();
+        try
         {
-            CopyFields(src, dst, map);
-            dst.AfterCopy(src, Remap);
-        }
+            var map = scratch.Map;
+            var root = CloneTree(source, null, world, map, scratch.Pairs);
+            foreach (var (src, dst) in scratch.Pairs)
+            {
+                CopyFields(src, dst, map);
+                dst.AfterCopy(src, scratch.Remap);
+            }
 
-        return root;
+            return root;
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            spare.Push(scratch);
+        }
+    }
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = new();
+        public readonly Func<object?, object?> Remap;
+
+        public Scratch() => Remap = value => Convert(value, Map);
     }
 
     private static GameObject CloneTree(GameObject src, GameObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
@@ -50,7 +71,7 @@ internal static class ObjectCloner
         copy.SetActiveSelfRaw(src.ActiveSelf);
         copy.SetActiveInHierarchyRaw(src.ActiveSelf && (parent?.ActiveInHierarchy ?? true));
 
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed)
             {

@@ -11,6 +11,26 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>This transform's entry in its world's physics frame cache; -1 when it has none.</summary>
+    internal int FrameNode = -1;
+
+    /// <summary>The physics broad phase's group of the colliders whose parent this is.</summary>
+    internal Physics.ColliderBroadphase.Group? ColliderGroup;
+
+    /// <summary>The physics broad phase's shelf of the groups whose parent this is.</summary>
+    internal Physics.ColliderBroadphase.Shelf? ColliderShelf;
+
+    // Matrices kept between reads: each records the local version it was built from, the world one also the parent
+    // and the parent's stamp it was built on. Versions start apart so the first read builds.
+    private int _localVersion = 1;
+    private int _localMatrixVersion;
+    private Matrix4x4 _localMatrix;
+    private int _worldVersion;
+    private int _worldStamp;
+    private int _worldParentStamp;
+    private Transform? _worldParentSeen;
+    private Matrix4x4 _world;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -26,23 +46,66 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Local-to-world matrix (row vectors, as System.Numerics composes them).</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            // Kept until this or a parent moves: a turning tower's rings then share one matrix of the tower per frame.
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (_worldParentSeen is not null || _worldVersion != _localVersion)
+                {
+                    _world = LocalMatrix;
+                    _worldParentSeen = null;
+                    _worldVersion = _localVersion;
+                    _worldStamp++;
+                }
+
+                return _world;
+            }
+
+            var parentWorld = parent.LocalToWorld;
+            if (!ReferenceEquals(parent, _worldParentSeen) || parent._worldStamp != _worldParentStamp || _worldVersion != _localVersion)
+            {
+                _world = LocalMatrix * parentWorld;
+                _worldParentSeen = parent;
+                _worldParentStamp = parent._worldStamp;
+                _worldVersion = _localVersion;
+                _worldStamp++;
+            }
+
+            return _world;
+        }
+    }
 
     /// <summary>
     /// Where the frame draws this object: <see cref="LocalToWorld"/>, except that an object moved by the fixed steps
@@ -104,6 +167,8 @@ public sealed class Transform
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
                 _localPosition = Vector3.Transform(value, inv);
             }
+
+            Moved();
         }
     }
 
@@ -147,8 +212,10 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         Parent?.Unlink(this);
+        PoseChanged(Parent);
         Parent = parent;
         parent?._children.Add(this);
+        PoseChanged(parent);
 
         if (worldPositionStays)
         {
@@ -156,6 +223,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            Moved();
         }
 
         GameObject.OnParentChanged();
@@ -199,8 +267,25 @@ public sealed class Transform
     /// <summary>Set while this object is drawn between fixed steps.</summary>
     internal InterpolatedPose? Motion { get; set; }
 
-    private Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    private Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixVersion != _localVersion)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixVersion = _localVersion;
+            }
+
+            return _localMatrix;
+        }
+    }
+
+    private void Moved()
+    {
+        _localVersion++;
+        PoseChanged(Parent);
+    }
 
     internal void RemoveChildLink(Transform child) => Unlink(child);
 
@@ -208,12 +293,41 @@ public sealed class Transform
     {
         Parent = parent;
         parent?._children.Add(this);
+        PoseChanged(parent);
     }
 
     /// <summary>The children with every waiting unlink applied, in order.</summary>
     private List<Transform> Live => _children.Items;
 
-    private void Unlink(Transform child) => _children.Remove(child);
+    private void Unlink(Transform child)
+    {
+        _children.Remove(child);
+        PoseChanged(this);
+    }
+
+    /// <summary>
+    /// Counts changes of a child's local pose, or of the set of children: what the physics keeps about the shapes
+    /// under this transform, in its frame, is stale once this moves.
+    /// </summary>
+    internal int ChildPoseVersion { get; private set; }
+
+    /// <summary>As <see cref="ChildPoseVersion"/>, one generation further down.</summary>
+    internal int GrandchildPoseVersion { get; private set; }
+
+    /// <summary>Tells the parent (and its parent) that a child's local pose changed.</summary>
+    internal static void PoseChanged(Transform? parent)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        parent.ChildPoseVersion++;
+        if (parent.Parent is { } grandparent)
+        {
+            grandparent.GrandchildPoseVersion++;
+        }
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

@@ -21,6 +21,12 @@ public sealed class World
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+
+    // The same behaviours, in the same order, cut down to those that override each per-frame callback: a tower of
+    // rings that only look once per frame is not visited three times.
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _addedDuringPhase = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
@@ -29,11 +35,12 @@ public sealed class World
     private readonly List<GameObject> _awakeQueue = new();
     private readonly List<LoadOperation> _loadsDone = new();
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Stack<List<GameObject>> _spareLists = new();
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
     private bool _hadFocus = true;
-    private bool _compactNeeded;
+    private int _destroyedSinceCompact;
 
     public World(IKeyValueStore store, Log log, int? seed = null)
     {
@@ -137,8 +144,10 @@ public sealed class World
 
     private GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
     {
-        GameObject copy = null!;
-        Build(() =>
+        // As Build, without a closure: copies made every landing allocate no delegate.
+        GameObject copy;
+        _buildDepth++;
+        try
         {
             copy = ObjectCloner.Clone(template, this);
             if (parent is not null)
@@ -156,7 +165,17 @@ public sealed class World
                 copy.Transform.LocalPosition = position;
                 copy.Transform.LocalRotation = rotation;
             }
-        });
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        if (_buildDepth == 0)
+        {
+            AwakeQueued();
+        }
+
         return copy;
     }
 
@@ -199,13 +218,14 @@ public sealed class World
             return;
         }
 
-        var all = new List<GameObject>();
+        // Callbacks may destroy more in turn, so each pass takes its own list from the spares.
+        var all = _spareLists.Count > 0 ? _spareLists.Pop() : new List<GameObject>();
         Collect(target, all);
 
         // Everything becomes inactive first, so no callback sees a half-destroyed tree as active.
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b && b.EnabledCalled)
                 {
@@ -217,7 +237,7 @@ public sealed class World
 
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
                 {
@@ -228,7 +248,7 @@ public sealed class World
 
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (!c.IsDestroyed)
                 {
@@ -242,7 +262,9 @@ public sealed class World
         }
 
         target.Transform.Parent?.RemoveChildLink(target.Transform);
-        _compactNeeded = true;
+        _destroyedSinceCompact += all.Count;
+        all.Clear();
+        _spareLists.Push(all);
     }
 
     /// <summary>Destroys one component now (not its object).</summary>
@@ -270,7 +292,7 @@ public sealed class World
         component.IsDestroyed = true;
         component.Detached(this);
         component.GameObject.RemoveComponentLink(component);
-        _compactNeeded = true;
+        _destroyedSinceCompact++;
     }
 
     /// <summary>Keeps a root object when the next scenes load.</summary>
@@ -325,7 +347,7 @@ public sealed class World
         {
             if (go.IsAlive && (includeInactive || go.ActiveInHierarchy))
             {
-                foreach (var c in go.Components)
+                foreach (var c in go.ComponentList)
                 {
                     if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
                     {
@@ -419,7 +441,7 @@ public sealed class World
             try
             {
                 Motion.BeginStep();
-                ForEachStarted(static b => b.InvokeFixedUpdate());
+                ForEachStarted(_fixedUpdaters, FrameCallbacks.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 Motion.EndStep();
             }
@@ -430,13 +452,13 @@ public sealed class World
         }
 
         // 5. Update, then waits, then tweens.
-        ForEachStarted(static b => b.InvokeUpdate());
+        ForEachStarted(_updaters, FrameCallbacks.Update);
         Sequences.RunUpdateWaits();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update();
 
         // 6. LateUpdate.
-        ForEachStarted(static b => b.InvokeLateUpdate());
+        ForEachStarted(_lateUpdaters, FrameCallbacks.LateUpdate);
 
         // 7. Render, then end-of-frame waits.
         Renderer?.RenderFrame(this);
@@ -456,7 +478,9 @@ public sealed class World
         }
 
         Input.EndFrame();
-        if (_compactNeeded)
+        // Every list skips what was destroyed, so a few leftovers wait: a splash mark gone does not sweep a tall
+        // tower's thousands of objects.
+        if (_destroyedSinceCompact > 64 + (_objects.Count >> 4))
         {
             Compact();
         }
@@ -506,7 +530,7 @@ public sealed class World
             return; // the build's awake pass handles it
         }
 
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is not Behaviour b || b.IsDestroyed)
             {
@@ -627,18 +651,32 @@ public sealed class World
         }
     }
 
-    private void ForEachStarted(Action<Behaviour> call)
+    private void ForEachStarted(List<Behaviour> list, FrameCallbacks phase)
     {
         _iterating = true;
+        var i = 0;
         try
         {
-            var list = _behaviours;
-            for (var i = 0; i < list.Count; i++)
+            // One guarded region for the whole pass, entered again after a fault: the pass goes on with the next.
+            while (true)
             {
-                var b = list[i];
-                if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                try
                 {
-                    call(b);
+                    for (; i < list.Count; i++)
+                    {
+                        var b = list[i];
+                        if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                        {
+                            b.RunFrameCallback(phase);
+                        }
+                    }
+
+                    break;
+                }
+                catch (Exception e) when (!RethrowFaults)
+                {
+                    list[i].ReportFault(phase.ToString(), e);
+                    i++;
                 }
             }
         }
@@ -688,17 +726,37 @@ public sealed class World
 
     private void InsertSorted(Behaviour b)
     {
-        if (_behaviours.Count == 0 || _behaviours[^1].Order <= b.Order)
+        InsertSorted(_behaviours, b);
+        var callbacks = FrameCallbackTable.Of(b.GetType());
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
         {
-            _behaviours.Add(b);
+            InsertSorted(_fixedUpdaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.Update) != 0)
+        {
+            InsertSorted(_updaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
+        {
+            InsertSorted(_lateUpdaters, b);
+        }
+    }
+
+    private static void InsertSorted(List<Behaviour> list, Behaviour b)
+    {
+        if (list.Count == 0 || list[^1].Order <= b.Order)
+        {
+            list.Add(b);
             return;
         }
 
-        int lo = 0, hi = _behaviours.Count;
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             var mid = (lo + hi) / 2;
-            if (_behaviours[mid].Order <= b.Order)
+            if (list[mid].Order <= b.Order)
             {
                 lo = mid + 1;
             }
@@ -708,7 +766,7 @@ public sealed class World
             }
         }
 
-        _behaviours.Insert(lo, b);
+        list.Insert(lo, b);
     }
 
     private void RunDestroys()
@@ -743,7 +801,10 @@ public sealed class World
     {
         _objects.RemoveAll(static g => !g.IsAlive);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
-        _compactNeeded = false;
+        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _destroyedSinceCompact = 0;
     }
 
     private void DestroyRoots(bool keepKept)

@@ -26,6 +26,10 @@ public abstract class Collider : Component
     [NotCopied]
     internal bool BodyDirty = true;
 
+    /// <summary>The broad phase's group of colliders under the same parent; null for a root object.</summary>
+    [NotCopied]
+    internal ColliderBroadphase.Group? Group;
+
     [NotCopied]
     internal Transform? BodyParentSeen;
 
@@ -167,6 +171,10 @@ public abstract class Collider : Component
     {
         _boundsValid = false;
         _parentBoundsValid = false;
+        if (GameObject is { } go)
+        {
+            Transform.PoseChanged(go.Transform.Parent);
+        }
     }
 
     private protected static float MaxXZ(Vector3 scale) => MathF.Max(scale.X, scale.Z);

@@ -13,19 +13,21 @@ internal sealed class FrameCache
 {
     private const float MinScale = 1e-12f;
 
-    private readonly Dictionary<Transform, int> _index = new();
+    private int _count;
     private Node[] _nodes = new Node[64];
     private int[] _free = new int[16];
     private int _freeCount;
     private int _used;
     private int _generation;
 
-    public int Count => _index.Count;
+    public int Count => _count;
 
     /// <summary>The entry of <paramref name="t"/>, made with its parents when missing; the caller holds one reference.</summary>
     public int Acquire(Transform t)
     {
-        if (_index.TryGetValue(t, out var i))
+        // The entry's index lives on the transform itself: a level's thousands of entries need no table.
+        var i = t.FrameNode;
+        if (i >= 0)
         {
             _nodes[i].Refs++;
             return i;
@@ -34,7 +36,8 @@ internal sealed class FrameCache
         var parent = t.Parent is null ? -1 : Acquire(t.Parent);
         i = Allocate();
         _nodes[i] = new Node { Transform = t, ParentSeen = t.Parent, Parent = parent, Refs = 1, Stamp = int.MinValue };
-        _index.Add(t, i);
+        t.FrameNode = i;
+        _count++;
         return i;
     }
 
@@ -49,7 +52,8 @@ internal sealed class FrameCache
             }
 
             var parent = n.Parent;
-            _index.Remove(n.Transform!);
+            n.Transform!.FrameNode = -1;
+            _count--;
             n = default;
             if (_freeCount == _free.Length)
             {

@@ -32,6 +32,8 @@ public sealed class PhysicsWorld
     private readonly List<SphereCollider> _spheres = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly FrameCache _frames = new();
+    private readonly ColliderBroadphase _broadphase;
+    private readonly List<Collider> _nearby = new();
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<ContactPair> _active = new();
     private readonly Stack<ContactPair> _pool = new();
@@ -56,7 +58,11 @@ public sealed class PhysicsWorld
     /// <summary>The moving sphere's <see cref="Rigidbody.HoldingNormal"/>, or 0 when no axis is frozen.</summary>
     private float _holding;
 
-    internal PhysicsWorld(World world) => World = world;
+    internal PhysicsWorld(World world)
+    {
+        World = world;
+        _broadphase = new ColliderBroadphase(_frames);
+    }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -108,6 +114,7 @@ public sealed class PhysicsWorld
         c.Node = _frames.Acquire(c.CachedTransform);
         c.BodyDirty = true;
         _colliders.Add(c);
+        _broadphase.Add(c);
         if (c is SphereCollider sphere)
         {
             _spheres.Add(sphere);
@@ -124,6 +131,7 @@ public sealed class PhysicsWorld
         }
 
         c.Registered = false;
+        _broadphase.Remove(c);
         _frames.Release(c.Node);
         c.Node = -1;
         c.Body = null;
@@ -439,10 +447,11 @@ public sealed class PhysicsWorld
 
         // Room for the travel, for push-outs along the way, and for the skin that keeps a contact alive.
         var reach = (2f * radius) + (travel.Length() * 0.5f) + ContactSkin;
-        for (var i = 0; i < _colliders.Count; i++)
+        _broadphase.Query(center, reach, stamp, _nearby);
+        for (var i = 0; i < _nearby.Count; i++)
         {
-            // The bound test comes first: it is all most of the hundreds of segments ever see.
-            var c = _colliders[i];
+            // The bound test comes first: it is all most of the colliders the broad phase hands out ever see.
+            var c = _nearby[i];
             if (ReferenceEquals(c, sphere))
             {
                 continue;
@@ -488,6 +497,22 @@ public sealed class PhysicsWorld
                 Pair = pair,
             };
         }
+
+        // In registration order, as every contact and callback of the step is taken in it.
+        for (var i = 1; i < _candidateCount; i++)
+        {
+            var c = _candidates[i];
+            var j = i;
+            while (j > 0 && _candidates[j - 1].Collider.Id > c.Collider.Id)
+            {
+                _candidates[j] = _candidates[j - 1];
+                j--;
+            }
+
+            _candidates[j] = c;
+        }
+
+        _nearby.Clear();
     }
 
     /// <summary>

@@ -12,8 +12,10 @@ public sealed class ParticleSystem : Behaviour
 {
     public const int Capacity = 256;
 
-    // Readonly fields are not copied: every copy gets its own empty pool.
-    private readonly Particle[] _pool = new Particle[Capacity];
+    // Made when the system is first enabled (a level load), not with every copy: templates and the shop's idle
+    // balls never need one. Not copied: every copy gets its own.
+    [NotCopied]
+    private Particle[] _pool = Array.Empty<Particle>();
 
     [NotCopied]
     private int _alive;
@@ -143,6 +145,8 @@ public sealed class ParticleSystem : Behaviour
             _random = SeedFor();
         }
 
+        EnsurePool();
+
         // From where the object is drawn, so a stream stays on a ball drawn between physics steps.
         var origin = Transform.DrawnPosition;
         var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
@@ -214,8 +218,17 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    private void EnsurePool()
+    {
+        if (_pool.Length == 0)
+        {
+            _pool = new Particle[Capacity];
+        }
+    }
+
     protected override void OnEnable()
     {
+        EnsurePool();
         if (PlayOnEnable)
         {
             Play();

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Physics;
+
+namespace Quorvane.Engine.Tests.Physics;
+
+/// <summary>
+/// Tall towers and shapes that change after the physics has seen them: the ball must still meet exactly what is in
+/// its path, however far the rest of the tower reaches.
+/// </summary>
+public sealed class BroadphaseTests
+{
+    private const float Spacing = 3f;
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(97, 2.5f)]
+    [InlineData(199, -4f)]
+    public void A_ball_dropped_over_any_ring_of_a_tall_turning_tower_lands_on_that_ring(int ring, float degreesPerFrame)
+    {
+        var scene = new PhysicsScene();
+        var rings = new List<GameObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            rings.Add(scene.Ring(-Spacing * i));
+        }
+
+        scene.Tower.AddComponent<Turner>().DegreesPerFrame = degreesPerFrame;
+        var ball = scene.Ball(PhysicsScene.Polar(18f, 1.6f, (-Spacing * ring) + 1.5f));
+
+        Assert.True(scene.StepUntil(() => ball.Log.Count("enter") > 0, 200), "the ball never landed");
+        var hit = ball.Log.First("enter").Other.Transform.Parent!.GameObject;
+        Assert.Same(rings[ring], hit);
+        Assert.Equal(1f, ball.Log.First("enter").Contact.Normal.Y, 1e-3f);
+    }
+
+    public enum Change
+    {
+        RingMovedUnderBall,
+        SegmentMovedUnderBall,
+        SegmentMovedToNearRing,
+        RingTurnedUnderBall,
+        BoxGrownUnderBall,
+        TowerRaisedUnderBall,
+    }
+
+    [Theory]
+    [InlineData(Change.RingMovedUnderBall)]
+    [InlineData(Change.SegmentMovedUnderBall)]
+    [InlineData(Change.SegmentMovedToNearRing)]
+    [InlineData(Change.RingTurnedUnderBall)]
+    [InlineData(Change.BoxGrownUnderBall)]
+    [InlineData(Change.TowerRaisedUnderBall)]
+    public void A_shape_brought_into_the_path_after_the_bounds_were_built_is_met(Change change)
+    {
+        var scene = new PhysicsScene();
+
+        // One segment, far below the ball's column of fall; and an empty ring near it.
+        var far = scene.Ring(-60f, segments: 10, gaps: Enumerable.Range(1, 9).ToArray());
+        var near = scene.World.CreateObject("Near", scene.Tower.Transform);
+        near.Transform.LocalPosition = new Vector3(0, -3f, 0);
+        var segment = far.Transform.GetChild(0);
+        var box = scene.World.CreateObject("Box", scene.Tower.Transform);
+        box.Transform.LocalPosition = new Vector3(0, -80f, 0);
+        var boxCollider = box.AddComponent<BoxCollider>();
+        boxCollider.Set(new Vector3(0.1f));
+        box.AddComponent<ContactLog>();
+
+        // The ball falls through the segment's column (18°) on the other side of the tower (198°), far from all.
+        var ball = scene.Ball(PhysicsScene.Polar(198f, 1.6f, 2f), gravity: false);
+        scene.Steps(5);
+        ball.Body.Velocity = new Vector3(0, -8f, 0);
+
+        switch (change)
+        {
+            case Change.RingMovedUnderBall:
+                far.Transform.LocalPosition = new Vector3(0, -3f, 0);
+                far.Transform.LocalRotation = MathUtil.Yaw(180f);
+                break;
+            case Change.SegmentMovedUnderBall:
+                segment.LocalPosition = new Vector3(0, 57f, 0);
+                segment.LocalRotation = MathUtil.Yaw(180f);
+                break;
+            case Change.SegmentMovedToNearRing:
+                segment.SetParent(near.Transform, worldPositionStays: false);
+                segment.LocalRotation = MathUtil.Yaw(180f);
+                break;
+            case Change.RingTurnedUnderBall:
+                far.Transform.LocalPosition = new Vector3(0, -3f, 0);
+                scene.Steps(1);
+                far.Transform.LocalRotation = MathUtil.Yaw(180f);
+                break;
+            case Change.BoxGrownUnderBall:
+                box.Transform.LocalPosition = new Vector3(0, -3f, 0);
+                scene.Steps(1);
+                boxCollider.Set(new Vector3(100f, 0.4f, 100f));
+                break;
+            case Change.TowerRaisedUnderBall:
+                scene.Tower.Transform.LocalPosition = new Vector3(0, 57f, 0);
+                scene.Tower.Transform.LocalRotation = MathUtil.Yaw(180f);
+                break;
+        }
+
+        Assert.True(scene.StepUntil(() => ball.Log.Count("enter") > 0, 60), "the ball fell through");
+        Assert.Equal(1f, ball.Log.First("enter").Contact.Normal.Y, 1e-3f);
+        Assert.InRange(ball.Object.Transform.Position.Y, -3.5f, 1f);
+    }
+
+    [Fact]
+    public void A_level_rebuilt_many_times_leaves_no_stale_colliders_behind()
+    {
+        var scene = new PhysicsScene();
+        var ball = scene.Ball(PhysicsScene.Polar(18f, 1.6f, 1.5f));
+        for (var build = 0; build < 5; build++)
+        {
+            foreach (var child in scene.Tower.Transform.Children.ToList())
+            {
+                scene.World.DestroyImmediate(child.GameObject);
+            }
+
+            // Each build puts its top ring a little lower, so a stale bound of the last one would stop the ball early.
+            scene.Ring(-build * 0.5f);
+            ball.Object.Transform.Position = PhysicsScene.Polar(18f, 1.6f, 1.5f - (build * 0.5f));
+            ball.Body.Velocity = Vector3.Zero;
+            var before = ball.Log.Count("enter");
+            Assert.True(scene.StepUntil(() => ball.Log.Count("enter") > before, 120), $"build {build}: no landing");
+            var top = 0.2f - (build * 0.5f);
+            Assert.Equal(top + 0.25f, ball.Object.Transform.Position.Y, 1e-2f);
+        }
+
+        Assert.Equal(10 + 1, scene.World.Physics.ColliderCount);
+    }
+}
