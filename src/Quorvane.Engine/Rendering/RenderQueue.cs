@@ -12,6 +12,9 @@ namespace Quorvane.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue
 {
+    /// <summary>Batches merged in one frame at most; a level's first frame would otherwise merge every ring in view.</summary>
+    public const int MergesPerFrame = 4;
+
     private static int s_stamp;
 
     private readonly List<ParticleSystem> _particles = new();
@@ -76,21 +79,56 @@ public sealed class RenderQueue
         var stamp = ++s_stamp;
         var culled = 0;
 
+        var merges = 0;
         foreach (var batch in registry.Batches.Items)
         {
-            if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy || !batch.Refresh())
+            if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
 
-            batch.CoveredStamp = stamp;
+            // Culled by the box first: a whole batch out of view costs no member check and no merging.
+            batch.EnsureGathered();
             var world4 = batch.Transform.DrawnLocalToWorld;
-            if (!Visible(frustum, batch.LocalBounds, world4, out var depth))
+            var visible = Visible(frustum, batch.LocalBounds, world4, out var depth);
+            if (!visible && batch.IsValid)
             {
+                batch.CoveredStamp = stamp;
                 culled++;
                 continue;
             }
 
+            if (!batch.Refresh())
+            {
+                continue;
+            }
+
+            if (!visible && !Visible(frustum, batch.LocalBounds, world4, out depth))
+            {
+                batch.CoveredStamp = stamp;
+                culled++;
+                continue;
+            }
+
+            if (!batch.HasMergedMeshes)
+            {
+                // A few merges a frame: the rest of a new level's rings draw piece by piece until their turn.
+                if (merges == MergesPerFrame)
+                {
+                    continue;
+                }
+
+                batch.Merge();
+                merges++;
+                if (!Visible(frustum, batch.LocalBounds, world4, out depth))
+                {
+                    batch.CoveredStamp = stamp;
+                    culled++;
+                    continue;
+                }
+            }
+
+            batch.CoveredStamp = stamp;
             foreach (var part in batch.Parts)
             {
                 Add(new DrawCommand(part.Mesh, part.Material, world4, depth));
@@ -99,7 +137,7 @@ public sealed class RenderQueue
 
         foreach (var r in registry.MeshRenderers.Items)
         {
-            if (r.Mesh is null || !r.IsVisible || (r.Batch is { } b && b.CoveredStamp == stamp))
+            if ((r.Batch is { } b && b.CoveredStamp == stamp) || r.Mesh is null || !r.IsVisible)
             {
                 continue;
             }
