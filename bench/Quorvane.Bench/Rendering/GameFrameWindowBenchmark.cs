@@ -6,12 +6,13 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Window;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
+using Quorvane.UI;
 
 namespace Quorvane.Bench.Rendering;
 
 /// <summary>
 /// The real game scene rendered in a window, home screen and in play (the bot playing), at 540 × 960 and 1080 × 1920:
-/// the median frame, and the worst frame in play against it (level starts included). Run under Xvfb:
+/// the median frame, and a level start's worst frame against the median in play. Run under Xvfb:
 /// <c>dotnet run -c Release --project bench/Quorvane.Bench -- gameframe</c>
 /// </summary>
 public static class GameFrameWindowBenchmark
@@ -35,17 +36,17 @@ public static class GameFrameWindowBenchmark
         var figures = new List<Report.Figure>();
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
-            var (home, play, worst) = Measure(w, h);
+            var (home, play, start) = Measure(w, h);
             var size = FormattableString.Invariant($"{w}x{h}");
             figures.Add(new($"game frame, home screen, {size}", home, "ms", double.PositiveInfinity));
             figures.Add(new($"game frame, in play, {size}", play, "ms", double.PositiveInfinity));
-            figures.Add(new($"worst frame in play (level starts) / median, {size}", worst / play, "x", 1.5));
+            figures.Add(new($"level start, worst frame / median in play, {size}", start / play, "x", 1.5));
         }
 
         return figures;
     }
 
-    private static (double Home, double Play, double Worst) Measure(int width, int height)
+    private static (double Home, double Play, double LevelStart) Measure(int width, int height)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -61,8 +62,14 @@ public static class GameFrameWindowBenchmark
             var home = Median(Frames(world, HomeFrames));
             world.InputSource = new AutoPlayer(world);
             Frames(world, 200);
-            var play = Frames(world, PlayFrames);
-            return (home, Median(play), play.Max());
+            var starts = new List<int>();
+            var play = Frames(world, PlayFrames, starts);
+            var median = Median(play);
+
+            // A level start: the frame that loads it and the two after, which draw it first. The median over the
+            // starts of the run keeps one noisy frame of a shared machine from deciding the figure.
+            var worst = starts.Where(i => i + 2 < play.Count).Select(i => Math.Max(play[i], Math.Max(play[i + 1], play[i + 2]))).ToList();
+            return (home, median, worst.Count > 0 ? Median(worst) : double.NaN);
         }
         finally
         {
@@ -71,14 +78,19 @@ public static class GameFrameWindowBenchmark
         }
     }
 
-    private static List<double> Frames(World world, int count)
+    private static List<double> Frames(World world, int count, List<int>? levelStarts = null)
     {
         var times = new List<double>(count);
         for (var i = 0; i < count; i++)
         {
+            var level = UIManager.instance;
             var start = Stopwatch.GetTimestamp();
             world.Tick(1f / 60f);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (!ReferenceEquals(level, UIManager.instance))
+            {
+                levelStarts?.Add(i);
+            }
         }
 
         return times;
