@@ -35,6 +35,9 @@ public sealed class MeshBatch : Component
     /// <summary>Whether the merged meshes drew this object's renderers at the last frame.</summary>
     public bool IsMerged => _built && _merged && _valid;
 
+    /// <summary>Whether the members and their box are known.</summary>
+    internal bool IsGathered => _built;
+
     /// <summary>Whether the members matched what was gathered at the last check.</summary>
     internal bool IsValid => _built && _valid;
 

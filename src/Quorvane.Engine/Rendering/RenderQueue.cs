@@ -13,7 +13,10 @@ namespace Quorvane.Engine.Rendering;
 public sealed class RenderQueue
 {
     /// <summary>Batches merged in one frame at most; a level's first frame would otherwise merge every ring in view.</summary>
-    public const int MergesPerFrame = 4;
+    public const int MergesPerFrame = 2;
+
+    /// <summary>Batches that gather their members in one frame at most; a new level's rings take a few frames.</summary>
+    public const int GathersPerFrame = 16;
 
     private static int s_stamp;
 
@@ -80,6 +83,7 @@ public sealed class RenderQueue
         var culled = 0;
 
         var merges = 0;
+        var gathers = 0;
         foreach (var batch in registry.Batches.Items)
         {
             if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy)
@@ -87,8 +91,19 @@ public sealed class RenderQueue
                 continue;
             }
 
-            // Culled by the box first: a whole batch out of view costs no member check and no merging.
-            batch.EnsureGathered();
+            // Culled by the box first: a whole batch out of view costs no member check and no merging. Until a
+            // batch has gathered its members, they are drawn (and culled) one by one.
+            if (!batch.IsGathered)
+            {
+                if (gathers == GathersPerFrame)
+                {
+                    continue;
+                }
+
+                batch.EnsureGathered();
+                gathers++;
+            }
+
             var world4 = batch.Transform.DrawnLocalToWorld;
             var visible = Visible(frustum, batch.LocalBounds, world4, out var depth);
             if (!visible && batch.IsValid)

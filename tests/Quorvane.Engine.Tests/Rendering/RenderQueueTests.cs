@@ -180,9 +180,14 @@ public sealed class RenderQueueTests
         Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
         Assert.Equal(RenderQueue.MergesPerFrame * 2 + 3 * 10, queue.Opaque.Length);
 
-        queue.Build(world);
+        // The rest merge a few a frame, and every frame on the way still shows every segment.
+        for (var i = 0; i < 3; i += RenderQueue.MergesPerFrame)
+        {
+            queue.Build(world);
+            Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+        }
+
         Assert.Equal(Rings * 2, queue.Opaque.Length);
-        Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
     }
 
     [Fact]
