@@ -3,6 +3,7 @@ using Quorvane.Autoplay;
 using Quorvane.Content;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Raylib.Window;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
@@ -36,9 +37,11 @@ public static class GameFrameWindowBenchmark
         var figures = new List<Report.Figure>();
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
-            var (home, play, start) = Measure(w, h);
+            var (home, bare, ui, play, start) = Measure(w, h);
             var size = FormattableString.Invariant($"{w}x{h}");
             figures.Add(new($"game frame, home screen, {size}", home, "ms", double.PositiveInfinity));
+            figures.Add(new($"interface pass, home screen, {size}", home - bare, "ms", double.PositiveInfinity));
+            figures.Add(new($"interface alone, ours / bare Raylib-cs, {size}", ui, "x", 1.10));
             figures.Add(new($"game frame, in play, {size}", play, "ms", double.PositiveInfinity));
             figures.Add(new($"level start, worst frame / median in play, {size}", start / play, "x", 1.5));
         }
@@ -46,7 +49,7 @@ public static class GameFrameWindowBenchmark
         return figures;
     }
 
-    private static (double Home, double Play, double LevelStart) Measure(int width, int height)
+    private static (double Home, double WithoutInterface, double Interface, double Play, double LevelStart) Measure(int width, int height)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -59,7 +62,21 @@ public static class GameFrameWindowBenchmark
         try
         {
             Frames(world, 120);
-            var home = Median(Frames(world, HomeFrames));
+            // The interface's cost: the same frames with the canvases switched off, interleaved with them.
+            var canvases = world.Ui.Canvases.Where(c => c.Enabled).ToList();
+            var with = new List<double>();
+            var without = new List<double>();
+            for (var round = 0; round < 6; round++)
+            {
+                with.AddRange(Frames(world, HomeFrames / 6));
+                canvases.ForEach(c => c.Enabled = false);
+                without.AddRange(Frames(world, HomeFrames / 6));
+                canvases.ForEach(c => c.Enabled = true);
+            }
+
+            var home = Median(with);
+            var bare = Median(without);
+            var ui = InterfaceRatio(world, host);
             world.InputSource = new AutoPlayer(world);
             Frames(world, 200);
             var starts = new List<int>();
@@ -69,13 +86,45 @@ public static class GameFrameWindowBenchmark
             // A level start: the frame that loads it and the two after, which draw it first. The median over the
             // starts of the run keeps one noisy frame of a shared machine from deciding the figure.
             var worst = starts.Where(i => i + 2 < play.Count).Select(i => Math.Max(play[i], Math.Max(play[i + 1], play[i + 2]))).ToList();
-            return (home, median, worst.Count > 0 ? Median(worst) : double.NaN);
+            return (home, bare, ui, median, worst.Count > 0 ? Median(worst) : double.NaN);
         }
         finally
         {
             world.Renderer = null;
             world.InputSource = null;
         }
+    }
+
+    // The home screen's interface alone over a plain clear, our drawer against the same nodes replayed bare.
+    private static double InterfaceRatio(World world, DesktopHost host)
+    {
+        var letterbox = host.Renderer.Letterbox;
+        var nodes = world.Ui.Layout().ToArray();
+        var ours = new List<double>();
+        var bare = new List<double>();
+        for (var round = 0; round < 8; round++)
+        {
+            ours.AddRange(Drawn(60, () => UiDrawer.Draw(world, letterbox.Scale, letterbox.Offset)));
+            bare.AddRange(Drawn(60, () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset)));
+        }
+
+        return Median(ours) / Median(bare);
+    }
+
+    private static List<double> Drawn(int count, Action draw)
+    {
+        var times = new List<double>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+            draw();
+            Raylib_cs.Raylib.EndDrawing();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        return times;
     }
 
     private static List<double> Frames(World world, int count, List<int>? levelStarts = null)
