@@ -9,6 +9,8 @@ namespace Quorvane.Engine.Rendering;
 /// a whole <see cref="MeshBatch"/> is one command per material. Everything is placed where the frame draws it
 /// (<see cref="Transform.DrawnLocalToWorld"/>): objects moved by the fixed steps, the camera among them, sit between
 /// their last two step poses. Reused frame after frame without allocating.
+/// A batch whose box is out of view and whose members were in place when last checked is passed over without
+/// looking at its members again: they are checked when the box comes back into view.
 /// </summary>
 public sealed class RenderQueue
 {
