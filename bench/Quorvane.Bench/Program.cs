@@ -26,6 +26,16 @@ public static class Program
             return Report.PerformanceReport.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "gameframe")
+        {
+            return Rendering.GameFrameWindowBenchmark.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "renderlist")
+        {
+            return Rendering.RenderListBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "scale")
         {
             return Scaling.ScalingBenchmark.Run(args[1..]);

@@ -12,6 +12,8 @@ public static class PerformanceReport
     private static readonly (string Name, bool NeedsWindow, Func<IReadOnlyList<Figure>> Measure)[] Sections =
     {
         ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
+        ("render list", false, Rendering.RenderListBenchmark.Figures),
+        ("game frame", true, Rendering.GameFrameWindowBenchmark.Figures),
     };
 
     public static int Run(string[] args)

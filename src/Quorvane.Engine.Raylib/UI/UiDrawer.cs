@@ -22,6 +22,9 @@ public static class UiDrawer
     private static readonly UiPainter Painter = new();
     private static readonly Vector2[] Mapped = new Vector2[256];
     private static readonly Vector2[] OutlineBuffer = new Vector2[1024];
+
+    // A label's line widths, measured once for all the passes of its effects.
+    private static float[] _lineWidths = new float[16];
     private static float _scale = 1f;
     private static Vector2 _offset;
 
@@ -358,6 +361,24 @@ public static class UiDrawer
             _ => rect.Center.Y - blockHeight / 2f,
         };
 
+        if (_lineWidths.Length < lines.Count)
+        {
+            _lineWidths = new float[lines.Count * 2];
+        }
+
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var runs = lines[i].Runs;
+            var width = 0f;
+            for (var k = 0; k < runs.Count; k++)
+            {
+                var size = runs[k].Size * scale;
+                width += UiFonts.Face(label.Weight, size * _scale).Measure(runs[k].Text, size, size * label.LetterSpacing);
+            }
+
+            _lineWidths[i] = width;
+        }
+
         var alpha = label.Color.A;
         var d = label.EffectDistance * label.FontSize * scale;
         if (outline is not null)
@@ -404,13 +425,7 @@ public static class UiDrawer
             var line = lines[i];
             var lineSize = line.Size * scale;
             var runs = line.Runs;
-            var width = 0f;
-            for (var k = 0; k < runs.Count; k++)
-            {
-                var size = runs[k].Size * scale;
-                width += UiFonts.Face(label.Weight, size * _scale).Measure(runs[k].Text, size, size * label.LetterSpacing);
-            }
-
+            var width = _lineWidths[i];
             var x = label.Alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => rect.Left,

@@ -10,7 +10,8 @@ namespace Quorvane.Engine.Rendering;
 /// hidden. The root itself may move and turn freely. When something changes, the renderers are drawn one by one
 /// again; once they have stayed unchanged for <see cref="RebuildAfterStableFrames"/> frames the batch is rebuilt.
 /// Put one on each ring: while the ring is whole it costs one draw per material, and when it breaks and its segments
-/// fly, each segment draws on its own. Merged meshes are built on the first frame that draws the batch.
+/// fly, each segment draws on its own. The members and their box are gathered on the first frame that sees the
+/// batch, and the merged meshes made only once the box is in view, so a tall tower merges only what is drawn.
 /// </summary>
 public sealed class MeshBatch : Component
 {
@@ -23,13 +24,25 @@ public sealed class MeshBatch : Component
     private bool _built;
 
     [NotCopied]
+    private bool _merged;
+
+    [NotCopied]
     private bool _valid;
 
     [NotCopied]
     private int _stableFrames;
 
     /// <summary>Whether the merged meshes drew this object's renderers at the last frame.</summary>
-    public bool IsMerged => _built && _valid;
+    public bool IsMerged => _built && _merged && _valid;
+
+    /// <summary>Whether the members and their box are known.</summary>
+    internal bool IsGathered => _built;
+
+    /// <summary>Whether the members matched what was gathered at the last check.</summary>
+    internal bool IsValid => _built && _valid;
+
+    /// <summary>Whether the merged meshes are made; until then the batch only knows its members and their box.</summary>
+    internal bool HasMergedMeshes => _built && _merged;
 
     /// <summary>How many times the merged meshes were made (the first build counts).</summary>
     [field: NotCopied]
@@ -37,7 +50,7 @@ public sealed class MeshBatch : Component
 
     internal List<BatchPart> Parts => _parts;
 
-    /// <summary>The merged geometry's box in the root's space.</summary>
+    /// <summary>The merged geometry's box in the root's space (before merging, the members' boxes around it).</summary>
     [field: NotCopied]
     internal Bounds LocalBounds { get; private set; }
 
@@ -48,12 +61,25 @@ public sealed class MeshBatch : Component
     /// <summary>Rebuild at the next frame, after adding or removing renderers below the root.</summary>
     public void Invalidate() => _built = false;
 
-    /// <summary>Checks the members against what was merged; true when the merged meshes may be drawn this frame.</summary>
+    /// <summary>Gathers the members and their box when not yet done, so the batch can be culled before any merging.</summary>
+    internal void EnsureGathered()
+    {
+        if (!_built)
+        {
+            Gather();
+            _valid = true;
+        }
+    }
+
+    /// <summary>
+    /// Checks the members against what was gathered; true when the merged meshes may stand for them this frame
+    /// (made with <see cref="Merge"/> when the batch is drawn).
+    /// </summary>
     internal bool Refresh()
     {
         if (!_built)
         {
-            Build();
+            Gather();
             return _valid = true;
         }
 
@@ -82,7 +108,7 @@ public sealed class MeshBatch : Component
         _stableFrames = matchesLastFrame ? _stableFrames + 1 : 0;
         if (_stableFrames >= RebuildAfterStableFrames)
         {
-            Build();
+            Gather();
             return _valid = true;
         }
 
@@ -106,7 +132,8 @@ public sealed class MeshBatch : Component
         _members.Clear();
     }
 
-    private void Build()
+    // The members and their box, without merging anything: cheap enough for every batch of a level at once.
+    private void Gather()
     {
         ReleaseParts();
         foreach (var m in _members)
@@ -118,7 +145,8 @@ public sealed class MeshBatch : Component
         }
 
         _members.Clear();
-        var groups = new List<(Material Material, List<(Mesh, Matrix4x4)> Pieces)>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (r.Batch is not null && r.Batch != this)
@@ -134,7 +162,41 @@ public sealed class MeshBatch : Component
 
             _members.Add(new Member(r, state, Snapshot(r, null)));
             r.Batch = this;
-            if (!state.Visible || r.Mesh is null)
+            if (state.Visible && r.Mesh is { } mesh && r.MaterialCount > 0)
+            {
+                var box = mesh.Bounds;
+                var relative = RelativeMatrix(r.Transform, out _);
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var p = Vector3.Transform(new Vector3(
+                        (corner & 1) == 0 ? box.Min.X : box.Max.X,
+                        (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
+                        (corner & 4) == 0 ? box.Min.Z : box.Max.Z), relative);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+        }
+
+        LocalBounds = min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
+        _built = true;
+        _merged = false;
+        _stableFrames = 0;
+    }
+
+    /// <summary>Makes the merged meshes of the gathered members, one or more per material.</summary>
+    internal void Merge()
+    {
+        if (_merged)
+        {
+            return;
+        }
+
+        var groups = new List<(Material Material, List<(Mesh, Matrix4x4)> Pieces)>();
+        foreach (var m in _members)
+        {
+            var r = m.Renderer;
+            if (!m.Built.Visible || r.Mesh is null)
             {
                 continue;
             }
@@ -165,8 +227,7 @@ public sealed class MeshBatch : Component
         }
 
         LocalBounds = _parts.Count > 0 ? Bounds.FromMinMax(min, max) : default;
-        _built = true;
-        _stableFrames = 0;
+        _merged = true;
         BuildCount++;
     }
 

@@ -9,9 +9,17 @@ namespace Quorvane.Engine.Rendering;
 /// a whole <see cref="MeshBatch"/> is one command per material. Everything is placed where the frame draws it
 /// (<see cref="Transform.DrawnLocalToWorld"/>): objects moved by the fixed steps, the camera among them, sit between
 /// their last two step poses. Reused frame after frame without allocating.
+/// A batch whose box is out of view and whose members were in place when last checked is passed over without
+/// looking at its members again: they are checked when the box comes back into view.
 /// </summary>
 public sealed class RenderQueue
 {
+    /// <summary>Batches merged in one frame at most; a level's first frame would otherwise merge every ring in view.</summary>
+    public const int MergesPerFrame = 2;
+
+    /// <summary>Batches that gather their members in one frame at most; a new level's rings take a few frames.</summary>
+    public const int GathersPerFrame = 16;
+
     private static int s_stamp;
 
     private readonly List<ParticleSystem> _particles = new();
@@ -76,21 +84,68 @@ public sealed class RenderQueue
         var stamp = ++s_stamp;
         var culled = 0;
 
+        var merges = 0;
+        var gathers = 0;
         foreach (var batch in registry.Batches.Items)
         {
-            if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy || !batch.Refresh())
+            if (batch.IsDestroyed || !batch.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
 
-            batch.CoveredStamp = stamp;
-            var world4 = batch.Transform.DrawnLocalToWorld;
-            if (!Visible(frustum, batch.LocalBounds, world4, out var depth))
+            // Culled by the box first: a whole batch out of view costs no member check and no merging. Until a
+            // batch has gathered its members, they are drawn (and culled) one by one.
+            if (!batch.IsGathered)
             {
+                if (gathers == GathersPerFrame)
+                {
+                    continue;
+                }
+
+                batch.EnsureGathered();
+                gathers++;
+            }
+
+            var world4 = batch.Transform.DrawnLocalToWorld;
+            var visible = Visible(frustum, batch.LocalBounds, world4, out var depth);
+            if (!visible && batch.IsValid)
+            {
+                batch.CoveredStamp = stamp;
                 culled++;
                 continue;
             }
 
+            if (!batch.Refresh())
+            {
+                continue;
+            }
+
+            if (!visible && !Visible(frustum, batch.LocalBounds, world4, out depth))
+            {
+                batch.CoveredStamp = stamp;
+                culled++;
+                continue;
+            }
+
+            if (!batch.HasMergedMeshes)
+            {
+                // A few merges a frame: the rest of a new level's rings draw piece by piece until their turn.
+                if (merges == MergesPerFrame)
+                {
+                    continue;
+                }
+
+                batch.Merge();
+                merges++;
+                if (!Visible(frustum, batch.LocalBounds, world4, out depth))
+                {
+                    batch.CoveredStamp = stamp;
+                    culled++;
+                    continue;
+                }
+            }
+
+            batch.CoveredStamp = stamp;
             foreach (var part in batch.Parts)
             {
                 Add(new DrawCommand(part.Mesh, part.Material, world4, depth));
@@ -99,7 +154,7 @@ public sealed class RenderQueue
 
         foreach (var r in registry.MeshRenderers.Items)
         {
-            if (r.Mesh is null || !r.IsVisible || (r.Batch is { } b && b.CoveredStamp == stamp))
+            if ((r.Batch is { } b && b.CoveredStamp == stamp) || r.Mesh is null || !r.IsVisible)
             {
                 continue;
             }

@@ -126,6 +126,93 @@ public sealed class RenderQueueTests
     }
 
     [Fact]
+    public void A_tall_tower_merges_only_the_rings_in_view_and_the_rest_when_they_come_into_view()
+    {
+        var world = RenderFixture.NewWorld();
+        var camera = RenderFixture.AddCamera(world, y: 4f, fov: 50f);
+        var segment = RenderFixture.Segment();
+        var batches = new List<MeshBatch>();
+        for (var i = 0; i < 60; i++)
+        {
+            batches.Add(RenderFixture.AddRing(world, -3f * i, segment, Plain, Hazard, i % 10).GetComponent<MeshBatch>()!);
+        }
+
+        var queue = new RenderQueue();
+        for (var i = 0; i < 10; i++)
+        {
+            queue.Build(world);
+        }
+
+        var merged = batches.Count(b => b.BuildCount > 0);
+        Assert.InRange(merged, 1, 20);
+        Assert.Equal(0, batches[^1].BuildCount);
+        Assert.Equal(0, CommandsAt(queue, -3f * 59));
+
+        // The camera goes down the tower: the bottom rings are merged and drawn, each once per material.
+        camera.Transform.Position = new Vector3(0, -3f * 59 + 4f, 12);
+        camera.LookAt(new Vector3(0, -3f * 59 + 1f, 0));
+        for (var i = 0; i < 10; i++)
+        {
+            queue.Build(world);
+        }
+
+        Assert.Equal(1, batches[^1].BuildCount);
+        Assert.Equal(2, CommandsAt(queue, -3f * 59));
+        Assert.True(batches[^1].IsMerged);
+    }
+
+    [Fact]
+    public void Rings_waiting_for_their_merge_draw_piece_by_piece_so_the_first_frame_shows_everything()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 0f, fov: 90f);
+        var segment = RenderFixture.Segment();
+        const int Rings = RenderQueue.MergesPerFrame + 3;
+        for (var i = 0; i < Rings; i++)
+        {
+            RenderFixture.AddRing(world, -0.5f * i, segment, Plain, Hazard, 2);
+        }
+
+        var queue = new RenderQueue();
+        queue.Build(world);
+
+        // Every segment of every ring is on screen either way: merged ones as two meshes, the waiting ones as ten.
+        Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+        Assert.Equal(RenderQueue.MergesPerFrame * 2 + 3 * 10, queue.Opaque.Length);
+
+        // The rest merge a few a frame, and every frame on the way still shows every segment.
+        for (var i = 0; i < 3; i += RenderQueue.MergesPerFrame)
+        {
+            queue.Build(world);
+            Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+        }
+
+        Assert.Equal(Rings * 2, queue.Opaque.Length);
+    }
+
+    [Fact]
+    public void A_broken_ring_out_of_view_still_draws_a_piece_that_flies_into_view()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 4f, fov: 50f);
+        var segment = RenderFixture.Segment();
+        var ring = RenderFixture.AddRing(world, 0f, segment, Plain, Hazard);
+        var queue = new RenderQueue();
+        queue.Build(world);
+
+        // The ring breaks in view, then its root drops out of view while one piece rises back into it.
+        var piece = ring.Transform.GetChild(0);
+        piece.LocalPosition += new Vector3(0, 0.5f, 0);
+        queue.Build(world);
+        ring.Transform.Position = new Vector3(0, -200f, 0);
+        piece.LocalPosition = new Vector3(0, 200f, 0);
+        queue.Build(world);
+
+        Assert.False(ring.GetComponent<MeshBatch>()!.IsMerged);
+        Assert.Equal(1, CommandsAt(queue, 0f));
+    }
+
+    [Fact]
     public void Sprites_on_segments_come_far_to_near_and_skip_the_invisible()
     {
         var world = RenderFixture.NewWorld();

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Quorvane.Content;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Rendering;
+using Quorvane.Gameplay;
+using Quorvane.Platform;
+using Quorvane.UI;
+
+namespace Quorvane.Bench.Rendering;
+
+/// <summary>
+/// The render list of the real game scene, built headless from its main camera: a steady frame and the first frame of
+/// a new level, at 50 and 1,000 rings. <c>dotnet run -c Release --project bench/Quorvane.Bench -- renderlist</c>
+/// </summary>
+public static class RenderListBenchmark
+{
+    public static int Run(string[] args)
+    {
+        foreach (var f in Figures())
+        {
+            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-52} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
+        }
+
+        return 0;
+    }
+
+    /// <summary>The figures of the performance report.</summary>
+    public static IReadOnlyList<Report.Figure> Figures()
+    {
+        var small = Measure(50);
+        var large = Measure(1000);
+        return new Report.Figure[]
+        {
+            new("render list, 50 rings", small.Steady, "ms", 0.5),
+            new("render list, 1,000 rings", large.Steady, "ms", 0.5),
+            new("first render list of a level, 50 rings", small.First, "ms", 5),
+            new("first render list of a level, 1,000 rings", large.First, "ms", 5),
+        };
+    }
+
+    private static (double Steady, double First) Measure(int rings)
+    {
+        Difficulty.RingCountOverride = rings;
+        try
+        {
+            using var host = new HeadlessHost(seed: 5, memoryStore: true);
+            GameSetup.Start(host.World, new RecordingVibration());
+            var queue = new RenderQueue();
+            host.RunFrames(120);
+
+            var firsts = new List<double>();
+            for (var i = 0; i < 9; i++)
+            {
+                host.World.LoadSceneNow(0);
+                host.Frame();
+                var start = Stopwatch.GetTimestamp();
+                queue.Build(host.World);
+                firsts.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                for (var f = 0; f < 30; f++)
+                {
+                    host.Frame();
+                    queue.Build(host.World);
+                }
+            }
+
+            firsts.RemoveRange(0, 3);
+
+            // Warm, as a minute into a session: the list built after every frame, timed alone.
+            for (var i = 0; i < 3000; i++)
+            {
+                host.Frame();
+                queue.Build(host.World);
+            }
+
+            var steady = new List<double>();
+            for (var i = 0; i < 600; i++)
+            {
+                host.Frame();
+                var start = Stopwatch.GetTimestamp();
+                queue.Build(host.World);
+                steady.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            return (Median(steady), Median(firsts));
+        }
+        finally
+        {
+            Difficulty.RingCountOverride = null;
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+}
