@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Quorvane.Autoplay;
 using Quorvane.Content;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Audio;
+using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Raylib.Window;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
@@ -41,7 +43,7 @@ public static class GameApp
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");
-        var code = options.Headless ? RunHeadless(world, options, signals.Token) : RunWindow(world, options, log, signals.Token);
+        var code = options.Headless ? RunHeadless(world, options, signals.Token) : RunWindow(world, options, log, dataDirectory, signals.Token);
         if (signals.Received is { } signal)
         {
             log.Info($"Closed on {signal}");
@@ -73,8 +75,10 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(World world, AppOptions options, Log log, CancellationToken stop)
+    private static int RunWindow(World world, AppOptions options, Log log, string dataDirectory, CancellationToken stop)
     {
+        // Rasterised (or read back) on a background thread while the window opens and the scene is built.
+        UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
         DesktopHost host;
         try
         {
@@ -93,7 +97,9 @@ public static class GameApp
         {
             world.Audio.Device = audio;
             var shake = new ScreenShake(host.Renderer);
+            var building = Stopwatch.GetTimestamp();
             GameSetup.Start(world, shake);
+            log.Info($"First scene built in {Stopwatch.GetElapsedTime(building).TotalMilliseconds:0} ms");
             var driver = world.CreateObject("ScreenShake");
             driver.AddComponent<ShakeDriver>().Shake = shake;
             world.DontDestroyOnLoad(driver);

@@ -12,6 +12,9 @@ public static class PerformanceReport
     private static readonly (string Name, bool NeedsWindow, Func<IReadOnlyList<Figure>> Measure)[] Sections =
     {
         ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
+        ("start-up", true, Startup.StartupBenchmark.Figures),
+        ("memory, window", true, Startup.MemoryBenchmark.Figures),
+        ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),
     };
 
     public static int Run(string[] args)
