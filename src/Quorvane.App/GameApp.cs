@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvane.Autoplay;
 using Quorvane.Content;
+using Quorvane.Engine.Audio;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Audio;
@@ -79,6 +80,12 @@ public static class GameApp
     {
         // Rasterised (or read back) on a background thread while the window opens and the scene is built.
         UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
+        using var audio = new RaylibAudioDevice(log);
+        var shake = new ScreenShake();
+
+        // The scene needs no window: it is built on another thread while this one opens the window. The world is
+        // handed back before anything else touches it, and from then on only the frame loop does.
+        var building = Task.Run(() => BuildFirstScene(world, shake, log));
         DesktopHost host;
         try
         {
@@ -88,26 +95,37 @@ public static class GameApp
         }
         catch (InvalidOperationException e)
         {
+            building.Wait();
             Console.Error.WriteLine($"Quorvane: {e.Message}; --headless runs without one");
             return 1;
         }
 
         using (host)
-        using (var audio = new RaylibAudioDevice(log))
         {
+            building.GetAwaiter().GetResult();
+
+            // Sounds the scene started while it was built move over to the device.
             world.Audio.Device = audio;
-            var shake = new ScreenShake(host.Renderer);
-            var building = Stopwatch.GetTimestamp();
-            GameSetup.Start(world, shake);
-            log.Info($"First scene built in {Stopwatch.GetElapsedTime(building).TotalMilliseconds:0} ms");
-            var driver = world.CreateObject("ScreenShake");
-            driver.AddComponent<ShakeDriver>().Shake = shake;
-            world.DontDestroyOnLoad(driver);
+            shake.Renderer = host.Renderer;
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null, stop);
             LogSummary(world);
+
+            // Every voice ends before the device closes, and the device closes before the window.
+            world.Audio.Device = new NullAudioDevice();
+            audio.Dispose();
         }
 
         return 0;
+    }
+
+    private static void BuildFirstScene(World world, ScreenShake shake, Log log)
+    {
+        var start = Stopwatch.GetTimestamp();
+        GameSetup.Start(world, shake);
+        var driver = world.CreateObject("ScreenShake");
+        driver.AddComponent<ShakeDriver>().Shake = shake;
+        world.DontDestroyOnLoad(driver);
+        log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
     private static void LogSummary(World world)
