@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Quorvane.Engine.Audio;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.Raylib.Window;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -37,6 +38,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(Log log)
     {
         _log = log;
+
+        // The device may open before the window: its lines go to our log all the same.
+        RaylibLog.AttachIfNone(log, TraceLogLevel.Warning);
         _opening = Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

@@ -21,6 +21,18 @@ internal static class MipChain
         return levels;
     }
 
+    /// <summary>Bytes of every level of a texture with <paramref name="channels"/> bytes a texel.</summary>
+    public static int Bytes(int width, int height, int channels)
+    {
+        long total = 0;
+        for (int w = width, h = height, i = 0, n = LevelCount(width, height); i < n; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * channels;
+        }
+
+        return checked((int)total);
+    }
+
     /// <summary>Every level of <paramref name="top"/> (<paramref name="channels"/> bytes a texel), the top level first.</summary>
     public static byte[] Build(ReadOnlySpan<byte> top, int width, int height, int channels)
     {
@@ -29,15 +41,21 @@ internal static class MipChain
             throw new ArgumentException($"{top.Length} bytes for {width}x{height}x{channels}", nameof(top));
         }
 
-        long total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        var data = new byte[Bytes(width, height, channels)];
+        top.CopyTo(data);
+        Fill(data, width, height, channels);
+        return data;
+    }
+
+    /// <summary>Fills the levels below the top one, which <paramref name="data"/> already holds.</summary>
+    public static void Fill(Span<byte> data, int width, int height, int channels)
+    {
+        if (data.Length != Bytes(width, height, channels))
         {
-            total += (long)w * h * channels;
+            throw new ArgumentException($"{data.Length} bytes for the mip chain of {width}x{height}x{channels}", nameof(data));
         }
 
-        var data = new byte[total];
-        top.CopyTo(data);
-        int srcAt = 0, srcW = width, srcH = height, dstAt = top.Length;
+        int srcAt = 0, srcW = width, srcH = height, dstAt = width * height * channels;
         while (srcW > 1 || srcH > 1)
         {
             int dstW = Math.Max(1, srcW / 2), dstH = Math.Max(1, srcH / 2);
@@ -61,7 +79,5 @@ internal static class MipChain
             srcW = dstW;
             srcH = dstH;
         }
-
-        return data;
     }
 }

@@ -34,35 +34,30 @@ internal sealed class FontAtlas
     public int Height { get; }
 
     /// <summary>Row after row, top first.</summary>
-    public byte[] Coverage { get; }
+    public byte[] Coverage { get; private set; }
 
     public GlyphMetrics[] Glyphs { get; }
 
-    private (byte[] Pixels, int Levels)? _pixels;
-
     /// <summary>
-    /// The texture's grey-alpha texels with every mip level (raylib's font shader reads coverage from the alpha),
-    /// made on first call: call it off the window's thread and the upload only copies.
+    /// Writes the texture's grey-alpha texels with every mip level into <paramref name="texels"/>, which holds
+    /// <see cref="TexelBytes"/> (raylib's font shader reads coverage from the alpha); returns the levels.
     /// </summary>
-    public (byte[] Pixels, int Levels) TexturePixels()
+    public int WriteTexels(Span<byte> texels)
     {
-        if (_pixels is { } made)
-        {
-            return made;
-        }
-
-        var top = new byte[Coverage.Length * 2];
+        var top = texels[..(Coverage.Length * 2)];
         for (int i = 0, k = 0; i < Coverage.Length; i++, k += 2)
         {
             top[k] = 255;
             top[k + 1] = Coverage[i];
         }
 
-        var pixels = (MipChain.Build(top, Width, Height, 2), MipChain.LevelCount(Width, Height));
-        _pixels = pixels;
-        return pixels;
+        MipChain.Fill(texels, Width, Height, 2);
+        return MipChain.LevelCount(Width, Height);
     }
 
-    /// <summary>Lets the texels go once the GPU has its copy.</summary>
-    public void ReleasePixels() => _pixels = null;
+    /// <summary>Bytes of the mipmapped grey-alpha texels.</summary>
+    public int TexelBytes => MipChain.Bytes(Width, Height, 2);
+
+    /// <summary>Lets the coverage go once the GPU has its copy.</summary>
+    public void ReleaseCoverage() => Coverage = [];
 }

@@ -1,5 +1,3 @@
-using System.IO.Compression;
-
 namespace Quorvane.Engine.Raylib.UI;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace Quorvane.Engine.Raylib.UI;
 /// </summary>
 internal static class FontAtlasFile
 {
-    private const int Magic = 0x31414651; // "QFA1"
+    private const int Magic = 0x32414651; // "QFA2"
 
     public static void Write(string path, string key, FontAtlas atlas)
     {
@@ -41,15 +39,8 @@ internal static class FontAtlasFile
                     w.Write(g.Height);
                 }
 
-                // Mostly empty pixels: compressed they are a tenth of the size and read faster than raw.
-                var compressed = new MemoryStream();
-                using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
-                {
-                    z.Write(atlas.Coverage);
-                }
-
-                w.Write((int)compressed.Length);
-                w.Write(compressed.GetBuffer(), 0, (int)compressed.Length);
+                // Raw: a megabyte or two reads faster than it inflates, and needs no compression library loaded.
+                w.Write(atlas.Coverage);
                 w.Flush();
                 file.Flush(flushToDisk: true);
             }
@@ -95,25 +86,17 @@ internal static class FontAtlasFile
                 glyphs[i] = g;
             }
 
-            var length = r.ReadInt32();
-            if (length <= 0 || length > file.Length - file.Position)
+            if (file.Length - file.Position != (long)width * height)
             {
                 return null;
             }
 
             var coverage = new byte[width * height];
-            using (var z = new ZLibStream(new MemoryStream(r.ReadBytes(length)), CompressionMode.Decompress))
-            {
-                z.ReadExactly(coverage);
-                if (z.ReadByte() >= 0)
-                {
-                    return null;
-                }
-            }
+            file.ReadExactly(coverage);
 
             return new FontAtlas(baseSize, padding, width, height, coverage, glyphs);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
         {
             return null;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Raylib_cs;
@@ -36,15 +37,22 @@ internal sealed unsafe class FontFace
     /// <summary>Uploads <paramref name="atlas"/> as a mipmapped texture; needs the window's OpenGL context.</summary>
     public static FontFace FromAtlas(FontAtlas atlas)
     {
-        var (pixels, levels) = atlas.TexturePixels();
+        // Native memory, handed back to the system as soon as the GPU has its copy.
+        var bytes = atlas.TexelBytes;
+        var texels = (byte*)NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
-        fixed (byte* p = pixels)
+        try
         {
-            var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var levels = atlas.WriteTexels(new Span<byte>(texels, bytes));
+            var image = new Image { Data = texels, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
+        finally
+        {
+            NativeMemory.Free(texels);
+        }
 
-        atlas.ReleasePixels();
+        atlas.ReleaseCoverage();
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         // raylib's allocator, so UnloadFont frees these as its own; glyph images stay empty (the texture has them).

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -60,6 +61,7 @@ internal static unsafe class InterFontPackage
     }
 
     /// <summary>The bytes of the resource at <paramref name="path"/> (for example "/Assets/Inter-Bold.ttf"), or null.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // keeps the metadata reader unloaded when every atlas comes from the cache
     public static byte[]? Read(string assemblyPath, string path)
     {
         using var stream = File.OpenRead(assemblyPath);

@@ -160,7 +160,6 @@ public static class UiFonts
                     problem = $"no {resource} in {package}";
                 }
 
-                atlas?.TexturePixels();
                 done[i].SetResult(atlas);
             }
             catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)

@@ -19,6 +19,15 @@ internal static unsafe class RaylibLog
         SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>Attaches unless a log already is: for what runs before the window opens.</summary>
+    public static void AttachIfNone(Log log, TraceLogLevel level)
+    {
+        if (s_log is null)
+        {
+            Attach(log, level);
+        }
+    }
+
     public static void Detach() => s_log = null;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
