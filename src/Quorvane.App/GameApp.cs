@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvane.Autoplay;
 using Quorvane.Content;
+using Quorvane.Content.Sounds;
 using Quorvane.Engine.Audio;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
@@ -34,6 +35,12 @@ public static class GameApp
         {
             Console.Error.WriteLine($"Quorvane: {noDisplay}; --headless runs without one");
             return 1;
+        }
+
+        if (!options.Headless)
+        {
+            // Synthesizing the sounds is a good part of the first scene's build: begin it while the store opens.
+            _ = Task.Run(() => Array.ForEach(Enum.GetValues<SoundKind>(), kind => SoundBank.Get(kind)));
         }
 
         using var signals = new ShutdownSignals();
