@@ -46,6 +46,21 @@ public static class Program
             return Soak.SoakBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return Startup.StartupBenchmark.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "memory")
+        {
+            return Startup.MemoryBenchmark.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "bare-child")
+        {
+            return Startup.MemoryBenchmark.BareChild(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "store")
         {
             return Storage.SavingFrameBenchmark.Run(args[1..]);

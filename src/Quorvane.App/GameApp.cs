@@ -1,8 +1,12 @@
+using System.Diagnostics;
 using Quorvane.Autoplay;
 using Quorvane.Content;
+using Quorvane.Content.Sounds;
+using Quorvane.Engine.Audio;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Audio;
+using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Raylib.Window;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
@@ -33,6 +37,12 @@ public static class GameApp
             return 1;
         }
 
+        if (!options.Headless)
+        {
+            // Synthesizing the sounds is a good part of the first scene's build: begin it while the store opens.
+            _ = Task.Run(() => Array.ForEach(Enum.GetValues<SoundKind>(), kind => SoundBank.Get(kind)));
+        }
+
         using var signals = new ShutdownSignals();
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -41,7 +51,7 @@ public static class GameApp
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");
-        var code = options.Headless ? RunHeadless(world, options, signals.Token) : RunWindow(world, options, log, signals.Token);
+        var code = options.Headless ? RunHeadless(world, options, signals.Token) : RunWindow(world, options, log, dataDirectory, signals.Token);
         if (signals.Received is { } signal)
         {
             log.Info($"Closed on {signal}");
@@ -73,8 +83,16 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(World world, AppOptions options, Log log, CancellationToken stop)
+    private static int RunWindow(World world, AppOptions options, Log log, string dataDirectory, CancellationToken stop)
     {
+        // Rasterised (or read back) on a background thread while the window opens and the scene is built.
+        UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
+        using var audio = new RaylibAudioDevice(log);
+        var shake = new ScreenShake();
+
+        // The scene needs no window: it is built on another thread while this one opens the window. The world is
+        // handed back before anything else touches it, and from then on only the frame loop does.
+        var building = Task.Run(() => BuildFirstScene(world, shake, log));
         DesktopHost host;
         try
         {
@@ -84,24 +102,37 @@ public static class GameApp
         }
         catch (InvalidOperationException e)
         {
+            building.Wait();
             Console.Error.WriteLine($"Quorvane: {e.Message}; --headless runs without one");
             return 1;
         }
 
         using (host)
-        using (var audio = new RaylibAudioDevice(log))
         {
+            building.GetAwaiter().GetResult();
+
+            // Sounds the scene started while it was built move over to the device.
             world.Audio.Device = audio;
-            var shake = new ScreenShake(host.Renderer);
-            GameSetup.Start(world, shake);
-            var driver = world.CreateObject("ScreenShake");
-            driver.AddComponent<ShakeDriver>().Shake = shake;
-            world.DontDestroyOnLoad(driver);
+            shake.Renderer = host.Renderer;
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null, stop);
             LogSummary(world);
+
+            // Every voice ends before the device closes, and the device closes before the window.
+            world.Audio.Device = new NullAudioDevice();
+            audio.Dispose();
         }
 
         return 0;
+    }
+
+    private static void BuildFirstScene(World world, ScreenShake shake, Log log)
+    {
+        var start = Stopwatch.GetTimestamp();
+        GameSetup.Start(world, shake);
+        var driver = world.CreateObject("ScreenShake");
+        driver.AddComponent<ShakeDriver>().Shake = shake;
+        world.DontDestroyOnLoad(driver);
+        log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
     private static void LogSummary(World world)

@@ -10,13 +10,13 @@ public sealed class ScreenShake : IVibration
 {
     private const float Amplitude = 14f; // canvas units
 
-    private readonly RaylibRenderer _renderer;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _until;
     private int _frames;
     private uint _noise = 0x9E3779B9;
 
-    public ScreenShake(RaylibRenderer renderer) => _renderer = renderer;
+    /// <summary>The view it shakes; the scene may be built before the window is open.</summary>
+    public RaylibRenderer? Renderer { get; set; }
 
     public void Vibrate(int milliseconds)
     {
@@ -27,14 +27,19 @@ public sealed class ScreenShake : IVibration
     /// <summary>Called once a frame before drawing.</summary>
     public void Update()
     {
+        if (Renderer is not { } renderer)
+        {
+            return;
+        }
+
         if (_clock.Elapsed.TotalSeconds < _until || _frames > 0)
         {
             _frames--;
-            _renderer.SceneOffset = new Vector2(Next() * Amplitude, Next() * Amplitude);
+            renderer.SceneOffset = new Vector2(Next() * Amplitude, Next() * Amplitude);
         }
         else
         {
-            _renderer.SceneOffset = Vector2.Zero;
+            renderer.SceneOffset = Vector2.Zero;
         }
     }
 

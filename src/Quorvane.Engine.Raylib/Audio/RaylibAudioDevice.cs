@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvane.Engine.Audio;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.Raylib.Window;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,6 +11,9 @@ namespace Quorvane.Engine.Raylib.Audio;
 /// Plays the engine's voices through raylib. Each clip is uploaded once as a sound; one-shots play on a small pool
 /// of aliases of it, so the same clip overlaps itself. A looping voice streams the clip as music from a WAV image in
 /// memory, which loops without a gap. Without a sound device (no sound card, CI) it stays silent and nothing fails.
+/// The device opens on a background thread (without a sound card that alone takes about 0.2 s), so the window
+/// does not wait for it; until it is open the game plays silently, except that loops asked for meanwhile start
+/// when it opens. No other audio call is made until the opening has finished, and then only from the frame loop.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -23,31 +27,40 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, Upload> _uploads = new();
     private readonly Dictionary<int, (Upload Upload, int Alias)> _oneShots = new();
     private readonly List<(int Voice, Music Music)> _loops = new();
+
+    /// <summary>Loops asked for while the device was still opening, started once it is open.</summary>
+    private readonly List<AudioPlayback> _waitingLoops = new();
+    private readonly Task<bool> _opening;
+    private bool _opened;
     private bool _disposed;
 
     public RaylibAudioDevice(Log log)
     {
         _log = log;
-        AlsaErrors.Silence();
-        InitAudioDevice();
-        IsReady = IsAudioDeviceReady();
-        if (!IsReady)
-        {
-            log.Warning("Audio: no sound device; the game plays silently.");
-            return;
-        }
 
-        SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        // The device may open before the window: its lines go to our log all the same.
+        RaylibLog.AttachIfNone(log, TraceLogLevel.Warning);
+        _opening = Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>False when there is no sound device; every call is then a no-op.</summary>
-    public bool IsReady { get; }
+    /// <summary>False while the device opens and when there is no sound device; calls are then no-ops.</summary>
+    public bool IsReady => _opened && _opening.Result;
 
-    private bool Live => IsReady && !_disposed;
+    private bool Live => !_disposed && (_opened || TakeOpened()) && _opening.Result;
 
     public void Play(in AudioPlayback playback)
     {
-        if (!Live || playback.Clip.SampleCount == 0 || UploadOf(playback.Clip) is not { } upload)
+        if (!Live)
+        {
+            if (playback.Loop && !_disposed && !_opening.IsCompleted)
+            {
+                _waitingLoops.Add(playback);
+            }
+
+            return;
+        }
+
+        if (playback.Clip.SampleCount == 0 || UploadOf(playback.Clip) is not { } upload)
         {
             return;
         }
@@ -66,6 +79,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!Live)
         {
+            var w = WaitingIndex(voice);
+            if (w >= 0)
+            {
+                _waitingLoops[w] = _waitingLoops[w] with { Volume = volume };
+            }
+
             return;
         }
 
@@ -86,6 +105,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!Live)
         {
+            var w = WaitingIndex(voice);
+            if (w >= 0)
+            {
+                _waitingLoops.RemoveAt(w);
+            }
+
             return;
         }
 
@@ -126,7 +151,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         _disposed = true;
-        if (!IsReady)
+        _waitingLoops.Clear();
+
+        // Closing must not overtake the opening.
+        if (!_opening.Result)
         {
             return;
         }
@@ -159,6 +187,66 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _oneShots.Clear();
         _uploads.Clear();
         CloseAudioDevice();
+    }
+
+    private bool Open()
+    {
+        try
+        {
+            AlsaErrors.Silence();
+            InitAudioDevice();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _log.Warning($"Audio: {e.Message}; the game plays silently.");
+            return false;
+        }
+
+        if (!IsAudioDeviceReady())
+        {
+            _log.Warning("Audio: no sound device; the game plays silently.");
+            return false;
+        }
+
+        SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        return true;
+    }
+
+    /// <summary>On the frame loop, the first time the opening is seen finished: starts the loops that waited for it.</summary>
+    private bool TakeOpened()
+    {
+        if (!_opening.IsCompleted)
+        {
+            return false;
+        }
+
+        _opened = true;
+        if (_opening.Result)
+        {
+            foreach (var loop in _waitingLoops)
+            {
+                if (loop.Clip.SampleCount > 0 && UploadOf(loop.Clip) is { } upload)
+                {
+                    StartLoop(loop, upload);
+                }
+            }
+        }
+
+        _waitingLoops.Clear();
+        return true;
+    }
+
+    private int WaitingIndex(int voice)
+    {
+        for (var i = 0; i < _waitingLoops.Count; i++)
+        {
+            if (_waitingLoops[i].Voice == voice)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private Upload? UploadOf(AudioClip clip)

@@ -13,15 +13,35 @@ internal sealed unsafe class DecalAtlas : IDisposable
     // Transparent border around each picture so mip levels do not bleed one into the next.
     private const int Gutter = 6;
 
-    private readonly int _count;
+    private static readonly int Count = Enum.GetValues<DecalShape>().Length;
+    private static Task<byte[]>? s_baking;
+
+    private readonly int _count = Count;
 
     public DecalAtlas()
     {
-        _count = Enum.GetValues<DecalShape>().Length;
-        int w = Cell * _count, h = Cell;
+        int w = Cell * Count, h = Cell;
+        var pixels = StartBaking().GetAwaiter().GetResult();
+        s_baking = null;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture = LoadTextureFromImage(image);
+        }
+
+        SetTextureFilter(Texture, TextureFilter.Trilinear);
+        SetTextureWrap(Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Starts baking the pictures and their mip levels on a background thread; needs no window.</summary>
+    public static Task<byte[]> StartBaking() => s_baking ??= Task.Run(Bake);
+
+    private static byte[] Bake()
+    {
+        int w = Cell * Count, h = Cell;
         var pixels = new byte[w * h * 4];
         const int inner = Cell - 2 * Gutter;
-        for (var s = 0; s < _count; s++)
+        for (var s = 0; s < Count; s++)
         {
             for (var y = 0; y < inner; y++)
             {
@@ -35,17 +55,7 @@ internal sealed unsafe class DecalAtlas : IDisposable
             }
         }
 
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture = LoadTextureFromImage(image);
-        }
-
-        var tex = Texture;
-        GenTextureMipmaps(ref tex);
-        Texture = tex;
-        SetTextureFilter(Texture, TextureFilter.Trilinear);
-        SetTextureWrap(Texture, TextureWrap.Clamp);
+        return MipChain.Build(pixels, w, h, 4);
     }
 
     public Texture2D Texture { get; }

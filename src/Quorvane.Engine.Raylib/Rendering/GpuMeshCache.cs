@@ -128,7 +128,22 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         UploadMesh(ref m, false);
+
+        // The GPU has its copy. Drawing needs only the buffers, and the index pointer set (it picks indexed drawing).
+        FreeCpuCopy(ref m);
         return m;
+    }
+
+    private static unsafe void FreeCpuCopy(ref RlMesh m)
+    {
+        MemFree(m.Vertices);
+        MemFree(m.Normals);
+        MemFree(m.Colors);
+        MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        m.TexCoords = null;
     }
 
     private struct Entry

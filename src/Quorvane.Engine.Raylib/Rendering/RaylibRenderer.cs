@@ -22,6 +22,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public RaylibRenderer(Log log) => _log = log;
 
+    /// <summary>Starts the renderer's CPU work (its baked pictures) on a background thread, before the window opens.</summary>
+    public static void Prepare() => DecalAtlas.StartBaking();
+
     public RenderQueue Queue { get; } = new();
 
     /// <summary>Where the canvas sat in the window at the last frame.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -32,17 +33,39 @@ internal sealed unsafe class FontFace
 
     public Font Font { get; }
 
-    public static FontFace FromTtf(byte[] ttf, int pixelSize)
+    /// <summary>Uploads <paramref name="atlas"/> as a mipmapped texture; needs the window's OpenGL context.</summary>
+    public static FontFace FromAtlas(FontAtlas atlas)
     {
-        var codepoints = Codepoints();
-        // The font's tall '|' glyph draws a size warning that means nothing here; keep the log clean.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", ttf, pixelSize, codepoints, codepoints.Length);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var texture = font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
-        font.Texture = texture;
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Native memory, handed back to the system as soon as the GPU has its copy.
+        var bytes = atlas.TexelBytes;
+        var texels = (byte*)NativeMemory.Alloc((nuint)bytes);
+        Texture2D texture;
+        try
+        {
+            var levels = atlas.WriteTexels(new Span<byte>(texels, bytes));
+            var image = new Image { Data = texels, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(texels);
+        }
+
+        atlas.ReleaseCoverage();
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        // raylib's allocator, so UnloadFont frees these as its own; glyph images stay empty (the texture has them).
+        var count = atlas.Glyphs.Length;
+        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var glyphs = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < count; i++)
+        {
+            var g = atlas.Glyphs[i];
+            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+            glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+        }
+
+        var font = new Font { BaseSize = atlas.BaseSize, GlyphCount = count, GlyphPadding = atlas.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         return new FontFace(font, owned: true);
     }
 
@@ -100,7 +123,8 @@ internal sealed unsafe class FontFace
         return adv != 0 ? adv : Font.Recs[g].Width + 1f;
     }
 
-    private static int[] Codepoints()
+    /// <summary>The glyphs every face holds: printable Latin-1 and the punctuation and arrows the interface uses.</summary>
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -9,7 +10,7 @@ namespace Quorvane.Engine.Raylib.UI;
 /// "!AvaloniaResources": int32 index length, then the index (int32 version, int32 count, count × (string path,
 /// int32 offset, int32 size)), then the files, offsets counted from the end of the index.
 /// </summary>
-internal static class InterFontPackage
+internal static unsafe class InterFontPackage
 {
     public const string FileName = "Avalonia.Fonts.Inter.dll";
     private const string PackageId = "avalonia.fonts.inter";
@@ -59,6 +60,7 @@ internal static class InterFontPackage
     }
 
     /// <summary>The bytes of the resource at <paramref name="path"/> (for example "/Assets/Inter-Bold.ttf"), or null.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // keeps the metadata reader unloaded when every atlas comes from the cache
     public static byte[]? Read(string assemblyPath, string path)
     {
         using var stream = File.OpenRead(assemblyPath);
@@ -73,10 +75,21 @@ internal static class InterFontPackage
                 continue;
             }
 
-            var blob = pe.GetSectionData(dir.RelativeVirtualAddress).GetContent();
+            // Read in place: the resources hold every Inter file, many times what one TTF needs.
+            var block = pe.GetSectionData(dir.RelativeVirtualAddress);
             var start = (int)res.Offset;
-            var length = BitConverter.ToInt32(blob.AsSpan(start, 4));
-            using var reader = new BinaryReader(new MemoryStream(blob.ToArray(), start + 4, length));
+            if (start < 0 || start + 4 > block.Length)
+            {
+                return null;
+            }
+
+            var length = BitConverter.ToInt32(new ReadOnlySpan<byte>(block.Pointer + start, 4));
+            if (length < 0 || start + 4L + length > block.Length)
+            {
+                return null;
+            }
+
+            using var reader = new BinaryReader(new UnmanagedMemoryStream(block.Pointer + start + 4, length));
             var indexLength = reader.ReadInt32();
             long dataStart = 4 + indexLength;
             reader.ReadInt32(); // index version

@@ -6,8 +6,9 @@ namespace Quorvane.Engine.Raylib.UI;
 /// <summary>
 /// The interface fonts: Inter Regular and Bold, read out of the font package that restore brings, each rasterised at
 /// <see cref="BaseSize"/> and <see cref="SmallSize"/> pixels with mipmaps, so labels stay crisp from small to large;
-/// raylib's own font when the package cannot be found. Needs a window (an OpenGL context): load after InitWindow,
-/// unload before CloseWindow.
+/// raylib's own font when the package cannot be found. <see cref="Prepare"/> rasterises (or reads from its cache
+/// folder) on a background thread while the window opens; each face is uploaded when a label first needs it, on the
+/// window's thread. Unload before CloseWindow.
 /// </summary>
 public static class UiFonts
 {
@@ -17,71 +18,83 @@ public static class UiFonts
     /// <summary>Pixel height of the atlas for text drawn at this size or smaller.</summary>
     public const int SmallSize = 48;
 
-    private static FontFace? _regular;
-    private static FontFace? _bold;
-    private static FontFace? _regularSmall;
-    private static FontFace? _boldSmall;
+    /// <summary>Raised when the way an atlas is built or stored changes, so old cache files are rebuilt.</summary>
+    private const int CacheVersion = 1;
 
-    public static bool IsLoaded => _regular is not null;
-
-    /// <summary>True when the TTFs were missing and raylib's built-in font stands in.</summary>
-    public static bool UsingFallback { get; private set; }
-
-    /// <summary>Where the fonts came from, for the log.</summary>
-    public static string Source { get; private set; } = "not loaded";
-
-    /// <summary>Loads both weights; a second call does nothing.</summary>
-    public static void Load()
+    // Small faces first: a window at its default size draws most labels with them.
+    private static readonly (FontWeight Weight, int Size, string Resource)[] Slots =
     {
-        if (IsLoaded)
+        (FontWeight.Regular, SmallSize, "/Assets/Inter-Regular.ttf"),
+        (FontWeight.Bold, SmallSize, "/Assets/Inter-Bold.ttf"),
+        (FontWeight.Regular, BaseSize, "/Assets/Inter-Regular.ttf"),
+        (FontWeight.Bold, BaseSize, "/Assets/Inter-Bold.ttf"),
+    };
+
+    private static readonly FontFace?[] Faces = new FontFace?[Slots.Length];
+    private static Task<FontAtlas?>[]? s_atlases;
+    private static Task<string>? s_source;
+    private static FontFace? s_fallback;
+
+    /// <summary>True once the fonts are being prepared or ready.</summary>
+    public static bool IsLoaded => s_atlases is not null;
+
+    /// <summary>True when a TTF was missing and raylib's built-in font stands in.</summary>
+    public static bool UsingFallback => s_fallback is not null;
+
+    /// <summary>Where the fonts came from, for the log (waits for the preparation).</summary>
+    public static string Source => s_source?.GetAwaiter().GetResult() ?? "not loaded";
+
+    /// <summary>
+    /// Starts rasterising both weights at both sizes on a background thread, each atlas read from
+    /// <paramref name="cacheFolder"/> when a file there was built from the same font, size and glyphs, and written
+    /// there when not. Null keeps no cache. A second call does nothing. Needs no window.
+    /// </summary>
+    public static void Prepare(string? cacheFolder)
+    {
+        if (s_atlases is not null)
         {
             return;
         }
 
-        var package = InterFontPackage.Locate();
-        byte[]? regular = null, bold = null;
-        if (package is not null)
+        var done = Slots.Select(_ => new TaskCompletionSource<FontAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var source = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        s_atlases = done.Select(d => d.Task).ToArray();
+        s_source = source.Task;
+        _ = Task.Run(() =>
         {
             try
             {
-                regular = InterFontPackage.Read(package, "/Assets/Inter-Regular.ttf");
-                bold = InterFontPackage.Read(package, "/Assets/Inter-Bold.ttf");
+                PrepareAll(cacheFolder, done, source);
             }
-            catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or ArgumentException)
+            finally
             {
-                regular = bold = null;
+                // Whatever went wrong, no label waits forever: the faces not made fall back.
+                Array.ForEach(done, d => d.TrySetResult(null));
+                source.TrySetResult("raylib default font (the fonts could not be prepared)");
             }
-        }
-
-        if (regular is null || bold is null)
-        {
-            var fallback = Raylib_cs.Raylib.GetFontDefault();
-            _regular = new FontFace(fallback, owned: false);
-            _bold = _regular;
-            _regularSmall = _regular;
-            _boldSmall = _regular;
-            UsingFallback = true;
-            Source = package is null ? "raylib default font (font package not found)" : $"raylib default font (no Inter TTF in {package})";
-            return;
-        }
-
-        _regular = FontFace.FromTtf(regular, BaseSize);
-        _bold = FontFace.FromTtf(bold, BaseSize);
-        _regularSmall = FontFace.FromTtf(regular, SmallSize);
-        _boldSmall = FontFace.FromTtf(bold, SmallSize);
-        UsingFallback = false;
-        Source = $"Inter from {package}";
+        });
     }
+
+    /// <summary>Prepares without a cache unless <see cref="Prepare"/> came first.</summary>
+    public static void Load() => Prepare(null);
 
     public static void Unload()
     {
-        // The fallback font belongs to raylib; faces that own nothing unload nothing.
-        _regular?.Unload();
-        _bold?.Unload();
-        _regularSmall?.Unload();
-        _boldSmall?.Unload();
-        _regular = _bold = _regularSmall = _boldSmall = null;
-        Source = "not loaded";
+        for (var i = 0; i < Faces.Length; i++)
+        {
+            Faces[i]?.Unload();
+            Faces[i] = null;
+        }
+
+        // The fallback font belongs to raylib; it owns nothing to unload.
+        s_fallback = null;
+        if (s_atlases is not null)
+        {
+            Task.WaitAll(s_atlases);
+        }
+
+        s_atlases = null;
+        s_source = null;
     }
 
     /// <summary>The large raylib font of a weight (loading on first use).</summary>
@@ -90,8 +103,96 @@ public static class UiFonts
     /// <summary>The face to draw a weight at <paramref name="pixelSize"/> screen pixels.</summary>
     internal static FontFace Face(FontWeight weight, float pixelSize)
     {
-        Load();
         var small = pixelSize <= SmallSize * 1.05f;
-        return weight == FontWeight.Bold ? small ? _boldSmall! : _bold! : small ? _regularSmall! : _regular!;
+        var slot = (weight == FontWeight.Bold ? 1 : 0) + (small ? 0 : 2);
+        return Faces[slot] ?? Upload(slot);
+    }
+
+    private static FontFace Upload(int slot)
+    {
+        Load();
+        var atlas = s_atlases![slot].GetAwaiter().GetResult();
+        if (atlas is null)
+        {
+            return s_fallback ??= new FontFace(Raylib_cs.Raylib.GetFontDefault(), owned: false);
+        }
+
+        return Faces[slot] = FontFace.FromAtlas(atlas);
+    }
+
+    private static void PrepareAll(string? cacheFolder, TaskCompletionSource<FontAtlas?>[] done, TaskCompletionSource<string> source)
+    {
+        var package = InterFontPackage.Locate();
+        if (package is null)
+        {
+            source.SetResult("raylib default font (font package not found)");
+            Array.ForEach(done, d => d.SetResult(null));
+            return;
+        }
+
+        var codepoints = FontFace.Codepoints();
+        var info = new FileInfo(package);
+        var problem = (string?)null;
+        var fromCache = 0;
+        for (var i = 0; i < Slots.Length; i++)
+        {
+            var (weight, size, resource) = Slots[i];
+            var key = FormattableString.Invariant($"v{CacheVersion}|{resource}|{size}|{Hash(codepoints)}|{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}");
+            var path = cacheFolder is null ? null : Path.Combine(cacheFolder, FormattableString.Invariant($"inter-{weight.ToString().ToLowerInvariant()}-{size}.atlas"));
+            try
+            {
+                var atlas = path is null ? null : FontAtlasFile.TryRead(path, key);
+                if (atlas is not null)
+                {
+                    fromCache++;
+                }
+                else if (InterFontPackage.Read(package, resource) is { } ttf)
+                {
+                    atlas = FontAtlasBuilder.Build(ttf, size, codepoints);
+                    if (path is not null)
+                    {
+                        TryWrite(path, key, atlas);
+                    }
+                }
+                else
+                {
+                    problem = $"no {resource} in {package}";
+                }
+
+                done[i].SetResult(atlas);
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+                done[i].SetResult(null);
+            }
+        }
+
+        source.SetResult(problem is not null
+            ? $"raylib default font in part ({problem})"
+            : fromCache == Slots.Length ? $"Inter from {package}, atlases cached" : $"Inter from {package}");
+    }
+
+    private static void TryWrite(string path, string key, FontAtlas atlas)
+    {
+        try
+        {
+            FontAtlasFile.Write(path, key, atlas);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written only costs the next start the time to rasterise again.
+        }
+    }
+
+    private static uint Hash(int[] codepoints)
+    {
+        var h = 2166136261u;
+        foreach (var c in codepoints)
+        {
+            h = (h ^ (uint)c) * 16777619u;
+        }
+
+        return h;
     }
 }

@@ -4,6 +4,7 @@ using Quorvane.Engine.Input;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Input;
 using Quorvane.Engine.Raylib.Rendering;
+using Quorvane.Engine.Raylib.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         SetConfigFlags(flags);
+        RaylibRenderer.Prepare();
         InitWindow(Math.Max(options.Width, options.MinWidth), Math.Max(options.Height, options.MinHeight), options.Title);
         if (!IsWindowReady())
         {
@@ -99,6 +101,11 @@ public sealed class DesktopHost : IDisposable
                 last = now;
                 world.Tick(dt);
                 count++;
+                if (count == 1)
+                {
+                    // The start-up benchmark reads this line's time stamp.
+                    _log.Info("First frame drawn");
+                }
             }
 
             if (screenshot is not null && Renderer.LastScreenshot is null)
@@ -124,6 +131,7 @@ public sealed class DesktopHost : IDisposable
 
         _disposed = true;
         Renderer.Dispose();
+        UiFonts.Unload();
         CloseWindow();
         RaylibLog.Detach();
     }

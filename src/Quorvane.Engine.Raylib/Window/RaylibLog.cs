@@ -18,6 +18,15 @@ internal static unsafe class RaylibLog
         SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>Attaches unless a log already is: for what runs before the window opens.</summary>
+    public static void AttachIfNone(Log log, TraceLogLevel level)
+    {
+        if (s_log is null)
+        {
+            Attach(log, level);
+        }
+    }
+
     public static void Detach() => s_log = null;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -37,6 +46,8 @@ internal static unsafe class RaylibLog
             {
                 // The audio device says it in one warning of its own, in the player's words.
                 TraceLogLevel.Warning when message.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal) => LogLevel.Information,
+                // The font's tall '|' glyph is taller than its pixel size, which is harmless.
+                TraceLogLevel.Warning when message.StartsWith("FONT: Character", StringComparison.Ordinal) && message.EndsWith("bigger than expected font size", StringComparison.Ordinal) => LogLevel.Information,
                 TraceLogLevel.Warning => LogLevel.Warning,
                 TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
                 _ => LogLevel.Information,

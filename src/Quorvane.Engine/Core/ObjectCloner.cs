@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Quorvane.Engine.Sequences;
 using Quorvane.Engine.Tweening;
 
@@ -109,27 +109,28 @@ internal static class ObjectCloner
     /// </summary>
     private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
     {
-        var src = Expression.Parameter(typeof(object), "src");
-        var dst = Expression.Parameter(typeof(object), "dst");
-        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-        var typedSrc = Expression.Variable(type, "s");
-        var typedDst = Expression.Variable(type, "d");
-        var body = new List<Expression>
-        {
-            Expression.Assign(typedSrc, Expression.Convert(src, type)),
-            Expression.Assign(typedDst, Expression.Convert(dst, type)),
-        };
+        // Emitted straight as IL: an expression tree would load and run a whole compiler for the same few opcodes.
+        var method = new DynamicMethod($"Copy{type.Name}", null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
         foreach (var f in FieldsOf(type))
         {
-            var from = Expression.Field(typedSrc, f);
-            Expression value = f.FieldType.IsValueType || f.FieldType == typeof(string)
-                ? from
-                : Expression.Convert(Expression.Call(ConvertMethod, Expression.Convert(from, typeof(object)), map), f.FieldType);
-            body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, ConvertMethod);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+
+            il.Emit(OpCodes.Stfld, f);
         }
 
-        var block = Expression.Block(new[] { typedSrc, typedDst }, body);
-        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, src, dst, map).Compile();
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object, Dictionary<object, object>>>();
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
