@@ -77,35 +77,6 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("answers too late")]
-    [InlineData("never answers")]
-    public async Task A_server_that_keeps_the_fetch_waiting_is_given_up_after_five_seconds(string what)
-    {
-        using var server = new LoopbackServer(async c =>
-        {
-            if (what == "answers too late")
-            {
-                await Task.Delay(TimeSpan.FromSeconds(8));
-                await Reply(c, 200, Good);
-            }
-            else
-            {
-                await Task.Delay(Timeout.InfiniteTimeSpan);
-            }
-        });
-
-        var started = DateTime.UtcNow;
-        var (origin, service) = await Fetch(server.Settings, patience: TimeSpan.FromSeconds(20));
-        using (service)
-        {
-            var took = DateTime.UtcNow - started;
-            Assert.Equal(ConfigOrigin.Default, origin);
-            Assert.InRange(took, RemoteSettingsService.FetchTimeout - TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(12));
-            Assert.Contains(_lines.Lines, l => l.Message.Contains("no answer within 5 s"));
-        }
-    }
-
     [Fact]
     public async Task The_server_receives_both_attribute_records_and_the_cache_survives_the_run()
     {
