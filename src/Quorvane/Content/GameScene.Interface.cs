@@ -243,12 +243,24 @@ public static partial class GameScene
         return panel;
     }
 
+    // Ten layers of the dim's colour at this opacity pile up to exactly the dim's own alpha at the bottom.
+    // (Declared before the strip: static fields start in the order they are written.)
+    private static readonly float FadeLayerOpacity = (1f - MathF.Pow(1f - Palette.Dim.A, 0.1f)) / Palette.Dim.A;
+
+    /// <summary>
+    /// A strip that fades in from the top, so the dim under the score starts softly: overlapping layers, each from a
+    /// lower start to the bottom, so no two edges meet and no seam shows.
+    /// </summary>
+    private static readonly Sprite FadeIn = Sprite.FromShapes("fade-in", Enumerable.Range(0, 10)
+        .Select(i => SpriteShape.Rect(0f, i / 10f, 1f, 1f - (i / 10f)).WithOpacity(FadeLayerOpacity)).ToArray(), preserveAspect: false);
+
     private static GameObject BuildLevelComplete(GameObject root, UIManager ui)
     {
         var panel = UiFactory.CreateStretched(root, SceneNames.LevelCompletePanel).GameObject;
 
         // The dim starts below the score, so its count-up stays bright above the panel.
-        UiFactory.CreateImage(panel, "Dim", TopCenter, new Vector2(0, 380), new Vector2(1080, 1540), Palette.Dim);
+        UiFactory.CreateImage(panel, "DimEdge", TopCenter, new Vector2(0, 380), new Vector2(1080, 80), Palette.Dim, FadeIn).RaycastTarget = false;
+        UiFactory.CreateImage(panel, "Dim", TopCenter, new Vector2(0, 460), new Vector2(1080, 1460), Palette.Dim);
         ui.levelCompleteHaderText = UiFactory.CreateLabel(panel, "Heading", "Level 1\n Completed", 104, TopCenter, new Vector2(0, 380), new Vector2(960, 260));
         ui.levelCompleteHaderText.Effect = TextEffect.Outline;
 
