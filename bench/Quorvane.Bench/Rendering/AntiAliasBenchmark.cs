@@ -1,3 +1,4 @@
+using Quorvane.Bench.Report;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -52,10 +53,10 @@ public static class AntiAliasBenchmark
         Console.WriteLine($"  {"size",-10} {"mode",-6} {"frame ms",9} {"× none",8}  (budget 1.25)");
         foreach (var (w, h) in Sizes)
         {
-            var none = Median(results[("none", w)]);
+            var none = Stats.Median(results[("none", w)]);
             foreach (var mode in Modes)
             {
-                var ms = Median(results[(mode, w)]);
+                var ms = Stats.Median(results[(mode, w)]);
                 Console.WriteLine($"  {w + "x" + h,-10} {mode,-6} {ms,9:F2} {ms / none,8:F2}");
             }
         }
@@ -96,7 +97,7 @@ public static class AntiAliasBenchmark
             }
         }
 
-        Console.WriteLine(FormattableString.Invariant($"frame-ms {Median(times.ToList()):F4}"));
+        Console.WriteLine(FormattableString.Invariant($"frame-ms {Stats.Median(times.ToList()):F4}"));
         return 0;
     }
 
@@ -135,9 +136,4 @@ public static class AntiAliasBenchmark
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
-    }
 }

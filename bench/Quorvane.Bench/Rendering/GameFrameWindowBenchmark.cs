@@ -1,3 +1,4 @@
+using Quorvane.Bench.Report;
 using System.Diagnostics;
 using Quorvane.Autoplay;
 using Quorvane.Content;
@@ -74,19 +75,19 @@ public static class GameFrameWindowBenchmark
                 canvases.ForEach(c => c.Enabled = true);
             }
 
-            var home = Median(with);
-            var bare = Median(without);
+            var home = Stats.Median(with);
+            var bare = Stats.Median(without);
             var ui = InterfaceRatio(world, host);
             world.InputSource = new AutoPlayer(world);
             Frames(world, 200);
             var starts = new List<int>();
             var play = Frames(world, PlayFrames, starts);
-            var median = Median(play);
+            var median = Stats.Median(play);
 
             // A level start: the frame that loads it and the two after, which draw it first. The median over the
             // starts of the run keeps one noisy frame of a shared machine from deciding the figure.
             var worst = starts.Where(i => i + 2 < play.Count).Select(i => Math.Max(play[i], Math.Max(play[i + 1], play[i + 2]))).ToList();
-            return (home, bare, ui, median, worst.Count > 0 ? Median(worst) : double.NaN);
+            return (home, bare, ui, median, worst.Count > 0 ? Stats.Median(worst) : double.NaN);
         }
         finally
         {
@@ -108,7 +109,7 @@ public static class GameFrameWindowBenchmark
             bare.AddRange(Drawn(60, () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset)));
         }
 
-        return Median(ours) / Median(bare);
+        return Stats.Median(ours) / Stats.Median(bare);
     }
 
     private static List<double> Drawn(int count, Action draw)
@@ -145,9 +146,4 @@ public static class GameFrameWindowBenchmark
         return times;
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
-    }
 }

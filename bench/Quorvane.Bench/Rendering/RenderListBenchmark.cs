@@ -1,3 +1,4 @@
+using Quorvane.Bench.Report;
 using System.Diagnostics;
 using Quorvane.Content;
 using Quorvane.Engine.Hosting;
@@ -81,7 +82,7 @@ public static class RenderListBenchmark
                 steady.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            return (Median(steady), Median(firsts));
+            return (Stats.Median(steady), Stats.Median(firsts));
         }
         finally
         {
@@ -89,9 +90,4 @@ public static class RenderListBenchmark
         }
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
-    }
 }

@@ -1,3 +1,4 @@
+using Quorvane.Bench.Report;
 using System.Diagnostics;
 using Quorvane.Content;
 using Quorvane.Engine.Hosting;
@@ -72,7 +73,7 @@ public static class ScalingBenchmark
                         sample[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000;
                     }
 
-                    frames[rings].Add(Median(sample));
+                    frames[rings].Add(Stats.Median(sample));
                 }
             }
 
@@ -99,14 +100,14 @@ public static class ScalingBenchmark
                 perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
-            flying = Median(perFrame);
+            flying = Stats.Median(perFrame);
         }
         finally
         {
             Difficulty.RingCountOverride = null;
         }
 
-        double M(List<double> values) => Median(values.ToArray());
+        double M(List<double> values) => Stats.Median(values);
         return new Report.Figure[]
         {
             new("scene reload, 50 rings", M(reloads[50]), "ms", double.PositiveInfinity),
@@ -163,10 +164,4 @@ public static class ScalingBenchmark
         return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
 }

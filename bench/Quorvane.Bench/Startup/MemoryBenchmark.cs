@@ -103,11 +103,11 @@ public static class MemoryBenchmark
 
         if (!window)
         {
-            return new Report.Figure[] { new("peak memory, headless", StartupBenchmark.Median(headless), "MB", 80) };
+            return new Report.Figure[] { new("peak memory, headless", Report.Stats.Median(headless), "MB", 80) };
         }
 
-        var g = StartupBenchmark.Median(game);
-        var b = StartupBenchmark.Median(bare);
+        var g = Report.Stats.Median(game);
+        var b = Report.Stats.Median(bare);
         return new Report.Figure[]
         {
             new("peak memory in the window", g, "MB", double.PositiveInfinity),

@@ -1,3 +1,4 @@
+using Quorvane.Bench.Report;
 using System.Globalization;
 
 namespace Quorvane.Bench.Startup;
@@ -52,9 +53,9 @@ public static class StartupBenchmark
 
         return new Report.Figure[]
         {
-            new("start to first drawn frame", Median(later), "ms", 600),
-            new("start to first drawn frame, first start ever", Median(first), "ms", double.PositiveInfinity),
-            new("first scene built", Median(scene), "ms", 100),
+            new("start to first drawn frame", Stats.Median(later), "ms", 600),
+            new("start to first drawn frame, first start ever", Stats.Median(first), "ms", double.PositiveInfinity),
+            new("first scene built", Stats.Median(scene), "ms", 100),
         };
     }
 
@@ -98,9 +99,4 @@ public static class StartupBenchmark
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    internal static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
 }

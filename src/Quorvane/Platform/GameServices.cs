@@ -13,7 +13,7 @@ public sealed class GameServices
     /// <summary>This build's identity, unless a host reports another (tests of the update check do).</summary>
     public AppIdentity App { get; init; } = new(Content.AppSettings.PackageId, Content.AppSettings.Version);
 
-    /// <summary>Opens store pages; a host with no way to open links leaves it null and the game only logs them.</summary>
+    /// <summary>Opens store pages; a host with no way to open links (a headless run) leaves it null and the pages are only logged.</summary>
     public ILinkOpener? Links { get; init; }
 
     public string StoreHost { get; init; } = Content.AppSettings.StoreHost;

@@ -55,12 +55,23 @@ public static class StoreLinks
         return new Uri("https://" + host + DetailsPath + "?id=" + Uri.EscapeDataString(packageId));
     }
 
-    /// <summary>Opens the store page of <paramref name="packageId"/> when it is a package name.</summary>
-    public static void Open(ILinkOpener opener, string host, string packageId, Log log)
+    /// <summary>
+    /// Opens the store page of <paramref name="packageId"/> when it is a package name; a host with no opener (a
+    /// headless run) only logs the page.
+    /// </summary>
+    public static void Open(ILinkOpener? opener, string host, string packageId, Log log)
     {
-        if (PageOf(host, packageId, log) is { } page)
+        if (PageOf(host, packageId, log) is not { } page)
         {
-            opener.Open(page);
+            return;
         }
+
+        if (opener is null)
+        {
+            log.Info($"Link not opened, no opener: {page.AbsoluteUri}");
+            return;
+        }
+
+        opener.Open(page);
     }
 }

@@ -27,6 +27,9 @@ public sealed class ItemButton : Behaviour
         set => StoredKeys.Skin(GameObject.Name).Write(World.Store, value ? 1 : 0);
     }
 
+    /// <summary>The colour of an item that is not the selected one: white when unlocked, grey when locked.</summary>
+    private Color StatusColor => Status ? UnlockedColor : LockedColor;
+
     /// <summary>The button's image, taken on first use: an item repainted before its first frame still has it.</summary>
     private Image Background => bgImage ??= GetComponent<Image>()!;
 
@@ -40,7 +43,7 @@ public sealed class ItemButton : Behaviour
         // Hidden with the shop, the item missed the selections made meanwhile (an unlock ending after the shop closed).
         if (started)
         {
-            Background.Color = ShopManager.I.CurentBall == num ? SelectedColor : Status ? UnlockedColor : LockedColor;
+            Background.Color = ShopManager.I.CurentBall == num ? SelectedColor : StatusColor;
         }
     }
 
@@ -55,7 +58,7 @@ public sealed class ItemButton : Behaviour
 
         started = true;
         GetComponent<Button>()!.OnClick.AddListener(OnClick);
-        Background.Color = Status ? UnlockedColor : LockedColor;
+        Background.Color = StatusColor;
         if (ShopManager.I.CurentBall == num)
         {
             SelectItem();
@@ -88,7 +91,7 @@ public sealed class ItemButton : Behaviour
             return;
         }
 
-        Background.Color = Status ? UnlockedColor : LockedColor;
+        Background.Color = StatusColor;
     }
 
     /// <summary>Switches the highlight of the unlock sequence.</summary>

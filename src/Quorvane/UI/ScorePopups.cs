@@ -28,6 +28,9 @@ public sealed class ScorePopups : Behaviour
     private Vector2[] _homes = Array.Empty<Vector2>();
 
     [NotCopied]
+    private RectTransform[] _rects = Array.Empty<RectTransform>();
+
+    [NotCopied]
     private int _next;
 
     /// <summary>Pop-ups shown since the scene started.</summary>
@@ -49,7 +52,7 @@ public sealed class ScorePopups : Behaviour
         label.Text = Text(points);
         label.Alpha = 1f;
         _ages[i] = 0f;
-        label.GetComponent<RectTransform>()!.AnchoredPosition = _homes[i];
+        _rects[i].AnchoredPosition = _homes[i];
         label.GameObject.SetActive(true);
         Shown++;
     }
@@ -58,9 +61,11 @@ public sealed class ScorePopups : Behaviour
     {
         _ages = new float[labels.Length];
         _homes = new Vector2[labels.Length];
+        _rects = new RectTransform[labels.Length];
         for (var i = 0; i < labels.Length; i++)
         {
-            _homes[i] = labels[i].GetComponent<RectTransform>()!.AnchoredPosition;
+            _rects[i] = labels[i].GetComponent<RectTransform>()!;
+            _homes[i] = _rects[i].AnchoredPosition;
             labels[i].GameObject.SetActive(false);
         }
     }
@@ -88,7 +93,7 @@ public sealed class ScorePopups : Behaviour
                 continue;
             }
 
-            label.GetComponent<RectTransform>()!.AnchoredPosition = _homes[i] - new Vector2(0, Rise * EaseOut(t));
+            _rects[i].AnchoredPosition = _homes[i] - new Vector2(0, Rise * EaseOut(t));
             label.Alpha = 1f - (t * t);
         }
     }

@@ -44,7 +44,8 @@ public sealed partial class UIManager
     public void UpdateButton()
     {
         SoundManager.I.PlaySound(SoundType.ButtonClickSound);
-        OpenStorePage(GameServices.Of(World).App.PackageId);
+        var services = GameServices.Of(World);
+        StoreLinks.Open(services.Links, services.StoreHost, services.App.PackageId, World.Log);
     }
 
     public void CloseUpdateButton() => updatePanel?.SetActive(false);
@@ -66,23 +67,5 @@ public sealed partial class UIManager
         }
 
         return true;
-    }
-
-    private void OpenStorePage(string packageId)
-    {
-        var services = GameServices.Of(World);
-        if (StoreLinks.PageOf(services.StoreHost, packageId, World.Log) is not { } page)
-        {
-            return;
-        }
-
-        if (services.Links is { } links)
-        {
-            links.Open(page);
-        }
-        else
-        {
-            GameLog.Info($"No link opener: {page.AbsoluteUri}");
-        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Text;
 using Quorvane.Engine.Logging;
 using Quorvane.Platform;
 using Quorvane.Remote;
@@ -40,19 +39,19 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     {
         if (cached)
         {
-            using var first = new LoopbackServer(c => Reply(c, 200, Good, etag: "\"v1\""));
+            using var first = new LoopbackServer(c => RemoteFetch.Reply(c, 200, Good, etag: "\"v1\""));
             Assert.Equal(ConfigOrigin.Remote, await FetchOnce(first.Settings));
         }
 
         using var server = new LoopbackServer(c => what switch
         {
-            "a good body" => Reply(c, 200, Good, etag: "\"v2\""),
-            "not modified" => Reply(c, 304, null),
-            "a malformed body" => Reply(c, 200, "{\"ADS_Source\": 4,"),
-            "a JSON array" => Reply(c, 200, "[1,2,3]"),
-            "an oversized body" => Reply(c, 200, "{\"Version\":\"" + new string('9', RemoteDocument.MaxBytes) + "\"}"),
+            "a good body" => RemoteFetch.Reply(c, 200, Good, etag: "\"v2\""),
+            "not modified" => RemoteFetch.Reply(c, 304, null),
+            "a malformed body" => RemoteFetch.Reply(c, 200, "{\"ADS_Source\": 4,"),
+            "a JSON array" => RemoteFetch.Reply(c, 200, "[1,2,3]"),
+            "an oversized body" => RemoteFetch.Reply(c, 200, "{\"Version\":\"" + new string('9', RemoteDocument.MaxBytes) + "\"}"),
             "a redirect loop" => Redirect(c, c.Request.Url!.AbsolutePath == "/a" ? "/b" : "/a"),
-            _ => Reply(c, status, "oops"),
+            _ => RemoteFetch.Reply(c, status, "oops"),
         });
 
         var (origin, service) = await Fetch(server.Settings);
@@ -80,7 +79,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [Fact]
     public async Task The_server_receives_both_attribute_records_and_the_cache_survives_the_run()
     {
-        using var server = new LoopbackServer(c => Reply(c, 200, Good, etag: "\"abc\""));
+        using var server = new LoopbackServer(c => RemoteFetch.Reply(c, 200, Good, etag: "\"abc\""));
         var (origin, service) = await Fetch(server.Settings);
         service.Dispose();
 
@@ -97,7 +96,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     public async Task Wrong_typed_and_out_of_range_values_read_as_defaults_each_named_once_and_unknown_keys_are_ignored()
     {
         const string body = """{"ADS_Source":"4","AdFrequency":2.5,"CurentBannerADS":7,"FirstADShow":1,"Version":12,"Is_interstital_Alter":1,"Extra":"x","ADS_FB_BannerID":"1_2"}""";
-        using var server = new LoopbackServer(c => Reply(c, 200, body));
+        using var server = new LoopbackServer(c => RemoteFetch.Reply(c, 200, body));
         var (origin, service) = await Fetch(server.Settings);
         using (service)
         {
@@ -141,7 +140,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         using var server = new LoopbackServer(async c =>
         {
             await Task.Delay(300);
-            await Reply(c, 200, Good);
+            await RemoteFetch.Reply(c, 200, Good);
         });
         var told = 0;
         var service = new RemoteSettingsService(server.Settings, _folder, _frameLoop.Enqueue, _log);
@@ -234,25 +233,6 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         }
     }
 
-    private static async Task Reply(HttpListenerContext c, int status, string? body, string? etag = null)
-    {
-        c.Response.StatusCode = status;
-        if (etag is not null)
-        {
-            c.Response.Headers["ETag"] = etag;
-        }
-
-        if (body is not null)
-        {
-            var bytes = Encoding.UTF8.GetBytes(body);
-            c.Response.ContentType = "application/json";
-            c.Response.ContentLength64 = bytes.Length;
-            await c.Response.OutputStream.WriteAsync(bytes);
-        }
-
-        c.Response.Close();
-    }
-
     private static Task Redirect(HttpListenerContext c, string to)
     {
         c.Response.StatusCode = 302;
@@ -268,25 +248,6 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         return origin;
     }
 
-    /// <summary>Starts a fetch and turns the frame loop until the answer arrives on it.</summary>
-    private async Task<(ConfigOrigin Origin, RemoteSettingsService Service)> Fetch(Uri source, TimeSpan? patience = null)
-    {
-        var service = new RemoteSettingsService(source, _folder, _frameLoop.Enqueue, _log);
-        ConfigOrigin? told = null;
-        service.SetFetchCompletedHandler(r => told = r.RequestOrigin);
-        service.FetchConfigs(new UserAttributes(false), new AppAttributes(0, 0, null));
-        var deadline = DateTime.UtcNow + (patience ?? TimeSpan.FromSeconds(10));
-        while (told is null && DateTime.UtcNow < deadline)
-        {
-            while (_frameLoop.TryDequeue(out var work))
-            {
-                work();
-            }
-
-            await Task.Delay(10);
-        }
-
-        Assert.True(told.HasValue, "the fetch never completed");
-        return (told!.Value, service);
-    }
+    private Task<(ConfigOrigin Origin, RemoteSettingsService Service)> Fetch(Uri source, TimeSpan? patience = null) =>
+        RemoteFetch.Run(source, _folder, _frameLoop, _log, patience ?? TimeSpan.FromSeconds(10));
 }

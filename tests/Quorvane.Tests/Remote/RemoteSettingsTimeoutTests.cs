@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Text;
 using Quorvane.Engine.Logging;
 using Quorvane.Platform;
 using Quorvane.Remote;
@@ -27,7 +25,7 @@ public sealed class RemoteSettingsTimeoutTests : IDisposable
             if (what == "answers too late")
             {
                 await Task.Delay(TimeSpan.FromSeconds(8));
-                await Reply(c);
+                await RemoteFetch.Reply(c, 200, "{\"Version\":\"9.9.9\"}");
             }
             else
             {
@@ -36,7 +34,7 @@ public sealed class RemoteSettingsTimeoutTests : IDisposable
         });
 
         var started = DateTime.UtcNow;
-        var (origin, service) = await Fetch(server.Settings, TimeSpan.FromSeconds(20));
+        var (origin, service) = await RemoteFetch.Run(server.Settings, _folder, _frameLoop, _log, TimeSpan.FromSeconds(20));
         using (service)
         {
             var took = DateTime.UtcNow - started;
@@ -52,35 +50,5 @@ public sealed class RemoteSettingsTimeoutTests : IDisposable
         {
             Directory.Delete(_folder, recursive: true);
         }
-    }
-
-    private static async Task Reply(HttpListenerContext c)
-    {
-        var bytes = Encoding.UTF8.GetBytes("{\"Version\":\"9.9.9\"}");
-        c.Response.StatusCode = 200;
-        c.Response.ContentLength64 = bytes.Length;
-        await c.Response.OutputStream.WriteAsync(bytes);
-        c.Response.Close();
-    }
-
-    private async Task<(ConfigOrigin Origin, RemoteSettingsService Service)> Fetch(Uri source, TimeSpan patience)
-    {
-        var service = new RemoteSettingsService(source, _folder, _frameLoop.Enqueue, _log);
-        ConfigOrigin? told = null;
-        service.SetFetchCompletedHandler(r => told = r.RequestOrigin);
-        service.FetchConfigs(new UserAttributes(false), new AppAttributes(0, 0, null));
-        var deadline = DateTime.UtcNow + patience;
-        while (told is null && DateTime.UtcNow < deadline)
-        {
-            while (_frameLoop.TryDequeue(out var work))
-            {
-                work();
-            }
-
-            await Task.Delay(10);
-        }
-
-        Assert.True(told.HasValue, "the fetch never completed");
-        return (told!.Value, service);
     }
 }
