@@ -1,13 +1,20 @@
 using Quorvane.Engine.Core;
+using Quorvane.Platform.Ads;
 
 namespace Quorvane.Platform;
 
 /// <summary>
 /// The game's outside services, handed in by the host (the app, a headless run or a test) at start; the game
-/// reaches them only through <see cref="Of"/>.
+/// reaches them only through <see cref="Of"/>. Ad networks and remote settings a host leaves out are filled in at
+/// start with the sandbox networks and a service that fetches nothing.
 /// </summary>
-public sealed class GameServices
+public sealed record GameServices
 {
+    private readonly IAdmobSdk? _admob;
+    private readonly IFbSdk? _fb;
+    private readonly IOvantaSdk? _ovanta;
+    private readonly IRemoteSettings? _remote;
+
     public required IVibration Vibration { get; init; }
 
     /// <summary>This build's identity, unless a host reports another (tests of the update check do).</summary>
@@ -18,5 +25,24 @@ public sealed class GameServices
 
     public string StoreHost { get; init; } = Content.AppSettings.StoreHost;
 
+    public INetworkReachability Reachability { get; init; } = new AlwaysReachable();
+
+    /// <summary>The wall clock (the daily reminder's times).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public IAdmobSdk Admob { get => _admob ?? throw Missing("Admob"); init => _admob = value; }
+
+    public IFbSdk Fb { get => _fb ?? throw Missing("Fb"); init => _fb = value; }
+
+    public IOvantaSdk Ovanta { get => _ovanta ?? throw Missing("Ovanta"); init => _ovanta = value; }
+
+    public IRemoteSettings RemoteSettings { get => _remote ?? throw Missing("remote settings"); init => _remote = value; }
+
+    internal bool HasAdNetworks => _admob is not null && _fb is not null && _ovanta is not null;
+
+    internal bool HasRemoteSettings => _remote is not null;
+
     public static GameServices Of(World world) => world.Services.Get<GameServices>();
+
+    private static InvalidOperationException Missing(string what) => new($"No {what} service was handed in");
 }

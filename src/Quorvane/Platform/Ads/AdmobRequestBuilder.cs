@@ -1,0 +1,6 @@
+namespace Quorvane.Platform.Ads;
+
+public sealed class AdmobRequestBuilder
+{
+    public AdmobRequest Build() => new();
+}

@@ -1,0 +1,7 @@
+namespace Quorvane.Platform.Ads;
+
+public enum FbAdPosition
+{
+    Top,
+    Bottom,
+}

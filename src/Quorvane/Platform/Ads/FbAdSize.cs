@@ -1,0 +1,6 @@
+namespace Quorvane.Platform.Ads;
+
+public enum FbAdSize
+{
+    BannerHeight50,
+}

@@ -1,0 +1,7 @@
+namespace Quorvane.Platform.Ads;
+
+public enum OvantaBannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,0 +1,9 @@
+namespace Quorvane.Platform.Ads;
+
+public enum OvantaLoadError
+{
+    Initialization,
+    InvalidArgument,
+    NoFill,
+    InternalError,
+}

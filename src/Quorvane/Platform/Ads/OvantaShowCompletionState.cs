@@ -1,0 +1,8 @@
+namespace Quorvane.Platform.Ads;
+
+public enum OvantaShowCompletionState
+{
+    Completed,
+    Skipped,
+    Unknown,
+}

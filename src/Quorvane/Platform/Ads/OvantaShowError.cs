@@ -1,0 +1,10 @@
+namespace Quorvane.Platform.Ads;
+
+public enum OvantaShowError
+{
+    NotInitialized,
+    NotReady,
+    InvalidArgument,
+    AlreadyShowing,
+    InternalError,
+}
