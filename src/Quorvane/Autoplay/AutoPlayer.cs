@@ -5,6 +5,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;
+using Quorvane.Platform.Ads;
 using Quorvane.UI;
 
 namespace Quorvane.Autoplay;
@@ -35,6 +36,7 @@ public sealed class AutoPlayer : IInputSource
     private float _lowest;
     private double _progressAt;
     private double _seenAt;
+    private UIManager? _reviveAskedIn;
 
     public AutoPlayer(World world) => _world = world;
 
@@ -42,6 +44,9 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Drags made and buttons pressed so far.</summary>
     public int Gestures { get; private set; }
+
+    /// <summary>Revives asked for so far (one per attempt at most).</summary>
+    public int Revives { get; private set; }
 
     /// <summary>Stalls met so far.</summary>
     public int Stalls { get; private set; }
@@ -72,6 +77,17 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
 
+        // A full-screen ad first: a rewarded video is watched to its end, then every ad is closed.
+        if (_world.Find(AdScreen.CloseButton) is { ActiveInHierarchy: true })
+        {
+            if (_world.Find(AdScreen.Countdown) is not { ActiveInHierarchy: true })
+            {
+                Press(AdScreen.CloseButton);
+            }
+
+            return;
+        }
+
         var ui = UIManager.instance;
         if (!GameObject.Alive(ui))
         {
@@ -90,6 +106,15 @@ public sealed class AutoPlayer : IInputSource
 
         if (ui.allPanels[(int)DisplayPanel.GameOverPanel].ActiveInHierarchy)
         {
+            // One revive per attempt; without a video (or after one) the restart control, once it shows.
+            if (!ReferenceEquals(_reviveAskedIn, ui))
+            {
+                _reviveAskedIn = ui;
+                Revives++;
+                Press(SceneNames.ReviveButton);
+                return;
+            }
+
             Press(SceneNames.RestartButton);
             return;
         }

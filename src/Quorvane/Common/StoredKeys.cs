@@ -37,10 +37,32 @@ public static class StoredKeys
 
     public static readonly IntKey VibrationState = new("vibrationState", 0);
 
+    /// <summary>Which network's banner was chosen last (kept, read by nothing).</summary>
+    public static readonly IntKey CurentBannerIndex = new("CurentBannerIndex", 1);
+
+    /// <summary>The ad identifiers the remote settings last gave; the production identifiers while absent.</summary>
+    public static readonly TextKey AdMobInterstitialID = new("AdMobInterstitialID", Content.AdSettings.AdmobInterstitialId);
+
+    public static readonly TextKey AdmobRewardID = new("AdmobRewardID", Content.AdSettings.AdmobRewardedId);
+
+    public static readonly TextKey AdmobBannerID = new("AdmobBannerID", Content.AdSettings.AdmobBannerId);
+
+    public static readonly TextKey FbInterstitialID = new("FbInterstitialID", Content.AdSettings.FbInterstitialId);
+
+    public static readonly TextKey FbRewardID = new("FbRewardID", Content.AdSettings.FbRewardedId);
+
+    public static readonly TextKey FbBannerID = new("FbBannerID", Content.AdSettings.FbBannerId);
+
+    /// <summary>The stored strings.</summary>
+    public static readonly IReadOnlyList<TextKey> AllText = new[]
+    {
+        AdMobInterstitialID, AdmobRewardID, AdmobBannerID, FbInterstitialID, FbRewardID, FbBannerID,
+    };
+
     /// <summary>The fixed keys, for the checks that every key written is one of them.</summary>
     public static readonly IReadOnlyList<IntKey> All = new[]
     {
-        Level, Stage, PlayerCoin, HighScore, CurentTheme, CurentItem, UnlockValue, Music, Sound, Vaibrate, MusicState, SfxState, VibrationState,
+        Level, Stage, PlayerCoin, HighScore, CurentTheme, CurentItem, UnlockValue, Music, Sound, Vaibrate, MusicState, SfxState, VibrationState, CurentBannerIndex,
     };
 
     /// <summary>A shop skin's unlock flag (1 unlocked), kept under the item's name.</summary>

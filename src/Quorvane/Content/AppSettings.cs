@@ -10,4 +10,15 @@ public static class AppSettings
 
     /// <summary>The host of the store pages (a placeholder until the game has a store of its own).</summary>
     public const string StoreHost = "apps.quorvane.example";
+
+    /// <summary>The remote settings a fresh install starts from, in the folder of the executable.</summary>
+    public const string DefaultRemoteSettingsFile = "remote-settings.json";
+
+    /// <summary>The three games the more-games scene promotes, by package identifier.</summary>
+    public static readonly IReadOnlyList<string> PromotedGames = new[]
+    {
+        "com.quorvane.tidewell",
+        "com.quorvane.embervale",
+        "com.quorvane.lumenpath",
+    };
 }

@@ -4,6 +4,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;
+using Quorvane.Platform.Ads;
 using Quorvane.Shop;
 using Quorvane.UI;
 
@@ -125,12 +126,13 @@ public static partial class GameScene
         var text = UiFactory.CreateLabel(hint, "HintText", "DRAG TO PLAY", 64, BottomCenter, Vector2.Zero, new Vector2(760, 90));
         text.Effect = TextEffect.Outline;
 
-        // Shop and theme on the left, the three switches on the right.
-        RoundButton(home, SceneNames.ShopButton, BottomLeft, new Vector2(60, -80), SpriteKind.Cart, Palette.Accent, ui.ShopButton);
-        RoundButton(home, SceneNames.ThemeButton, BottomLeft, new Vector2(60, -230), SpriteKind.Palette, Palette.Pink, () => ui.NextTemeButton("+"));
-        sound.musicButton = RoundButton(home, SceneNames.MusicButton, new Vector2(1, 1), new Vector2(-60, -380), SpriteKind.MusicNote, Palette.Dim, sound.SetMusic);
-        sound.soundButton = RoundButton(home, SceneNames.SoundButton, new Vector2(1, 1), new Vector2(-60, -230), SpriteKind.Speaker, Palette.Dim, null);
-        sound.vaibrateButton = RoundButton(home, SceneNames.VibrateButton, new Vector2(1, 1), new Vector2(-60, -80), SpriteKind.Vibrate, Palette.Dim, null);
+        // Shop and theme on the left, the three switches on the right, all above the strip a banner may take.
+        const float row = -80 - AdScreen.BannerHeight;
+        RoundButton(home, SceneNames.ShopButton, BottomLeft, new Vector2(60, row), SpriteKind.Cart, Palette.Accent, ui.ShopButton);
+        RoundButton(home, SceneNames.ThemeButton, BottomLeft, new Vector2(60, row - 150), SpriteKind.Palette, Palette.Pink, () => ui.NextTemeButton("+"));
+        sound.musicButton = RoundButton(home, SceneNames.MusicButton, new Vector2(1, 1), new Vector2(-60, row - 300), SpriteKind.MusicNote, Palette.Dim, sound.SetMusic);
+        sound.soundButton = RoundButton(home, SceneNames.SoundButton, new Vector2(1, 1), new Vector2(-60, row - 150), SpriteKind.Speaker, Palette.Dim, null);
+        sound.vaibrateButton = RoundButton(home, SceneNames.VibrateButton, new Vector2(1, 1), new Vector2(-60, row), SpriteKind.Vibrate, Palette.Dim, null);
         sound.musicToggleSprite = new[] { Crossed(SpriteKind.MusicNote), Sprite.Icon(SpriteKind.MusicNote) };
         sound.soundToggleSprite = new[] { Sprite.Icon(SpriteKind.SpeakerOff), Sprite.Icon(SpriteKind.Speaker) };
         sound.vaibrateToggleSprite = new[] { Crossed(SpriteKind.Vibrate), Sprite.Icon(SpriteKind.Vibrate) };

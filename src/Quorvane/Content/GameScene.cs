@@ -7,6 +7,7 @@ using Quorvane.Engine.Audio;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Gameplay;
+using Quorvane.Remote;
 using Quorvane.Shop;
 using Quorvane.UI;
 
@@ -26,8 +27,11 @@ public static partial class GameScene
         var sky = new Material("Sky", ShaderKind.Sky);
         RenderSettings.Of(world).Skybox = sky;
 
+        // The host object of advertising and the remote settings: both kept for the run; a reload's copies go.
         var ads = world.CreateObject("ADSManager");
         ads.AddComponent<ADSManager>();
+        ads.AddComponent<OvantaADS>();
+        world.CreateObject("RemotConfig").AddComponent<RemotConfig>();
 
         var marker = world.CreateObject(SceneNames.CameraTarget);
         marker.Transform.Position = Vector3.Zero;

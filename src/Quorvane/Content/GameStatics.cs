@@ -23,5 +23,7 @@ public static class GameStatics
         SoundManager.ResetStatics();
         AudioManager.ResetStatics();
         ADSManager.ResetStatics();
+        OvantaADS.ResetStatics();
+        Remote.RemotConfig.ResetStatics();
     }
 }

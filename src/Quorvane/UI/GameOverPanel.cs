@@ -32,7 +32,20 @@ public sealed class GameOverPanel : Behaviour
         var ball = World.FindWithTag(Tags.Player)?.GetComponent<Ball>();
         ADSManager.I.RewardADShow(() =>
         {
-            ball?.watchVideoToContinue();
+            // The reward may land after the attempt moved on: a revive needs its ball and its open panel.
+            if (!GameObject.Alive(ball))
+            {
+                GameLog.Info("Revive skipped: the ball is gone");
+                return;
+            }
+
+            if (!GameObject.Alive(this) || !GameObject.ActiveInHierarchy)
+            {
+                GameLog.Info("Revive skipped: the game-over panel is closed");
+                return;
+            }
+
+            ball!.watchVideoToContinue();
             UIManager.I.OnePanelOFF(DisplayPanel.GameOverPanel);
             UIManager.I.steber.ActiveInput();
         });

@@ -21,6 +21,9 @@ public sealed partial class UIManager
         Coin = Coin;
     }
 
+    // An update check that came while the more-games scene showed runs now.
+    protected override void Start() => Remote.RemotConfig.RunPendingUpdateCheck(this);
+
     protected override void Update()
     {
         SetProgression();

@@ -16,12 +16,14 @@ namespace Quorvane.Tests.Support;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int seed = 1, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, string? dataDirectory = null)
+    /// <param name="services">Changes the services handed to the game (scripted remote settings, other networks).</param>
+    public GameHost(int seed = 1, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, string? dataDirectory = null, Func<World, GameServices, GameServices>? services = null)
     {
         Host = new HeadlessHost(seed, dataDirectory: dataDirectory);
         prepareStore?.Invoke(Host.Store);
         World.Audio.Device = Audio;
-        GameSetup.Start(World, Vibration);
+        var given = new GameServices { Vibration = Vibration };
+        GameSetup.Start(World, services?.Invoke(World, given) ?? given);
     }
 
     public HeadlessHost Host { get; }

@@ -11,4 +11,7 @@ public static class AdScreen
 
     /// <summary>The name of a full-screen ad's close control.</summary>
     public const string CloseButton = "AdCloseButton";
+
+    /// <summary>The name of a rewarded video's countdown, active until the reward is earned.</summary>
+    public const string Countdown = "AdCountdown";
 }
