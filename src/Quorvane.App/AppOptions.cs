@@ -17,6 +17,14 @@ public sealed record AppOptions
           --screenshot FILE  write the last frame as PNG (with --frames)
           --autoplay         a bot plays through the same pointer input a player uses
           --headless         no window, no sound; frames of 1/60 s as fast as the CPU allows
+          --remote-settings URL|none
+                             where the remote settings come from: https://, http:// or file://
+                             (default: the document shipped beside the game); none fetches nothing
+          --ad-fill admob=P,fb=P,ovanta=P
+                             how often each sandbox ad network fills a load, P from 0 to 1 (default 1)
+          --ad-latency SECONDS
+                             how long every sandbox ad load takes (default 0.3 to 1.2 s)
+          --version          print the version and quit
           --help             show this text
         """;
 
@@ -40,6 +48,16 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    public bool PrintVersion { get; init; }
+
+    /// <summary>The remote settings' source; null for the shipped document, <see cref="NoRemoteSettings"/> for none.</summary>
+    public Uri? RemoteSettings { get; init; }
+
+    public bool NoRemoteSettings { get; init; }
+
+    /// <summary>The sandbox networks' fill and latency as given on the command line.</summary>
+    public Quorvane.Sandbox.AdSandboxSettings AdSettings { get; init; } = new();
+
     /// <summary>Parses the arguments; on a bad one returns null and a one-line reason.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -62,6 +80,43 @@ public sealed record AppOptions
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { PrintVersion = true };
+                    break;
+                case "--remote-settings":
+                    var source = Value();
+                    if (string.Equals(source, "none", StringComparison.Ordinal))
+                    {
+                        o = o with { NoRemoteSettings = true, RemoteSettings = null };
+                        break;
+                    }
+
+                    if (!Uri.TryCreate(source, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "file"))
+                    {
+                        error = "--remote-settings needs an https://, http:// or file:// URL, or none";
+                        return null;
+                    }
+
+                    o = o with { RemoteSettings = uri, NoRemoteSettings = false };
+                    break;
+                case "--ad-fill":
+                    if (!Quorvane.Sandbox.AdSandboxSettings.TryParseFill(Value(), o.AdSettings, out var filled, out var fillError))
+                    {
+                        error = "--ad-fill " + fillError;
+                        return null;
+                    }
+
+                    o = o with { AdSettings = filled };
+                    break;
+                case "--ad-latency":
+                    if (!Quorvane.Sandbox.AdSandboxSettings.TryParseLatency(Value(), out var seconds, out var latencyError))
+                    {
+                        error = "--ad-latency " + latencyError;
+                        return null;
+                    }
+
+                    o = o with { AdSettings = o.AdSettings with { FixedLatency = seconds } };
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };

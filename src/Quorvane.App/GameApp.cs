@@ -31,6 +31,12 @@ public static class GameApp
             return 0;
         }
 
+        if (options.PrintVersion)
+        {
+            Console.WriteLine(AppSettings.Version);
+            return 0;
+        }
+
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Quorvane: {noDisplay}; --headless runs without one");
@@ -51,7 +57,7 @@ public static class GameApp
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");
-        var code = options.Headless ? RunHeadless(world, options, signals.Token) : RunWindow(world, options, log, dataDirectory, signals.Token);
+        var code = options.Headless ? RunHeadless(world, options, dataDirectory, signals.Token) : RunWindow(world, options, log, dataDirectory, signals.Token);
         if (signals.Received is { } signal)
         {
             log.Info($"Closed on {signal}");
@@ -60,14 +66,15 @@ public static class GameApp
         return code;
     }
 
-    internal static int RunHeadless(World world, AppOptions options, CancellationToken stop = default)
+    internal static int RunHeadless(World world, AppOptions options, string dataDirectory, CancellationToken stop = default)
     {
         if (options.Screenshot is not null)
         {
             world.Log.Warning("--screenshot needs a window; nothing is drawn with --headless");
         }
 
-        GameSetup.Start(world, new RecordingVibration());
+        using var services = new AppServices(world, options, new RecordingVibration(), dataDirectory);
+        GameSetup.Start(world, services.Services);
         if (options.Autoplay)
         {
             world.InputSource = new AutoPlayer(world);
@@ -92,7 +99,8 @@ public static class GameApp
 
         // The scene needs no window: it is built on another thread while this one opens the window. The world is
         // handed back before anything else touches it, and from then on only the frame loop does.
-        var building = Task.Run(() => BuildFirstScene(world, shake, log));
+        using var services = new AppServices(world, options, shake, dataDirectory);
+        var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
         DesktopHost host;
         try
         {
@@ -125,10 +133,10 @@ public static class GameApp
         return 0;
     }
 
-    private static void BuildFirstScene(World world, ScreenShake shake, Log log)
+    private static void BuildFirstScene(World world, GameServices services, ScreenShake shake, Log log)
     {
         var start = Stopwatch.GetTimestamp();
-        GameSetup.Start(world, shake);
+        GameSetup.Start(world, services);
         var driver = world.CreateObject("ScreenShake");
         driver.AddComponent<ShakeDriver>().Shake = shake;
         world.DontDestroyOnLoad(driver);

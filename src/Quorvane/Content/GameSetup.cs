@@ -1,23 +1,41 @@
 using Quorvane.Common;
 using Quorvane.Engine.Core;
 using Quorvane.Platform;
+using Quorvane.Remote;
+using Quorvane.Sandbox;
 
 namespace Quorvane.Content;
 
 /// <summary>Puts the game into a world: its scenes, its log and store, its outside services.</summary>
 public static class GameSetup
 {
-    /// <summary>Hands the game its services, adds the build's scenes (0 the game, 1 more games) and loads the first one.</summary>
+    /// <summary>
+    /// Hands the game its services, adds the build's scenes (0 the game, 1 more games) and loads the first one. Ad
+    /// networks the host left out are the sandbox's, reproducible frame for frame; remote settings left out fetch
+    /// nothing. A sandbox made here is kept in the world's services, for its owner to dispose of.
+    /// </summary>
     public static void Start(World world, GameServices services)
     {
         GameStatics.Reset();
         GameLog.Current = world.Log;
+        if (!services.HasAdNetworks)
+        {
+            var sandbox = new AdSandbox(world, new AdSandboxSettings { Deterministic = true });
+            world.Services.Set(sandbox);
+            services = services with { Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta };
+        }
+
+        if (!services.HasRemoteSettings)
+        {
+            services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log) };
+        }
+
         world.Services.Set(services);
         world.Scenes.Add(SceneNames.GameScene, GameScene.Build);
         world.Scenes.Add(SceneNames.MoreGamesScene, MoreGamesScene.Build);
         world.LoadSceneNow(0);
     }
 
-    /// <summary>Starts with vibration as the only outside service (headless runs, benchmarks, most tests).</summary>
+    /// <summary>Starts with vibration as the only outside service given (headless runs, benchmarks, most tests).</summary>
     public static void Start(World world, IVibration vibration) => Start(world, new GameServices { Vibration = vibration });
 }

@@ -62,5 +62,13 @@ public sealed class GameHost : IDisposable
 
     public bool PanelShown(DisplayPanel panel) => Ui.allPanels[(int)panel].ActiveSelf;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (World.Services.TryGet<Sandbox.AdSandbox>(out var ads))
+        {
+            ads!.Dispose();
+        }
+
+        Host.Dispose();
+    }
 }
