@@ -397,7 +397,6 @@ public sealed class World
 
     // ---------- the frame ----------
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     /// <summary>
     /// Runs <paramref name="work"/> on the frame loop, from any thread: in the next frame, after input, before Start and
     /// Update, in the order posted. A failing item is logged like a failing behaviour call; the rest still run.
@@ -408,6 +407,7 @@ public sealed class World
         _posted.Enqueue(work);
     }
 
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Tick(float realDelta)
     {
         // 1. Time.
@@ -425,6 +425,7 @@ public sealed class World
         }
 
         Ui.ProcessPointer(Input);
+        Ui.ProcessBack(Input);
 
         // 2b. Work posted from other threads (an outside service's answer), before anything reacts this frame.
         RunPosted();

@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Higher draws later, on top, and is hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Takes the back key (Esc) while this is the topmost active canvas that has one: the key then reaches nothing
+    /// beneath it (see <see cref="UiSystem"/>).
+    /// </summary>
+    public Action? OnBack { get; set; }
+
     internal override void Attached(World world) => world.Ui.Register(this);
 
     internal override void Detached(World world) => world.Ui.Unregister(this);

@@ -160,6 +160,43 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Hands the back key to the topmost active canvas with a back handler (highest sort order, then the latest made)
+    /// and clears it, so no behaviour of the frame sees it too. Nothing happens while the key is up.
+    /// </summary>
+    internal void ProcessBack(PointerInput pointer)
+    {
+        if (!pointer.Back)
+        {
+            return;
+        }
+
+        Canvas? top = null;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.OnBack is not null && !c.IsDestroyed && c.IsActiveAndEnabled && (top is null || c.SortOrder >= top.SortOrder))
+            {
+                top = c;
+            }
+        }
+
+        if (top is null)
+        {
+            return;
+        }
+
+        pointer.Back = false;
+        try
+        {
+            top.OnBack!.Invoke();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error($"Back handler of '{top.GameObject.Name}' failed: {e}");
+        }
+    }
+
     private void SortCanvases()
     {
         _sorted.Clear();

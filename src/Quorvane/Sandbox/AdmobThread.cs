@@ -1,0 +1,119 @@
+namespace Quorvane.Sandbox;
+
+/// <summary>
+/// The Admob network's own thread: it raises the events handed to it, in order. The frame loop may wait until a
+/// handed batch has been raised, so a run repeats frame for frame.
+/// </summary>
+internal sealed class AdmobThread : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Queue<Action> _queue = new();
+    private readonly Action<Exception> _onFault;
+    private Thread? _thread;
+    private long _handed;
+    private long _raised;
+    private bool _stopping;
+
+    public AdmobThread(Action<Exception> onFault) => _onFault = onFault;
+
+    /// <summary>The managed id of the thread, 0 before it starts.</summary>
+    public int ThreadId { get; private set; }
+
+    /// <summary>Hands over a batch of events; with <paramref name="wait"/>, returns once all of them have been raised.</summary>
+    public void Raise(List<Action> batch, bool wait)
+    {
+        long target;
+        lock (_gate)
+        {
+            if (_stopping)
+            {
+                return;
+            }
+
+            EnsureStarted();
+            foreach (var work in batch)
+            {
+                _queue.Enqueue(work);
+            }
+
+            _handed += batch.Count;
+            target = _handed;
+            Monitor.PulseAll(_gate);
+            if (!wait)
+            {
+                return;
+            }
+
+            while (_raised < target && !_stopping)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Thread? thread;
+        lock (_gate)
+        {
+            _stopping = true;
+            _queue.Clear();
+            Monitor.PulseAll(_gate);
+            thread = _thread;
+        }
+
+        if (thread is not null && thread != Thread.CurrentThread)
+        {
+            thread.Join(TimeSpan.FromSeconds(5));
+        }
+    }
+
+    private void EnsureStarted()
+    {
+        if (_thread is not null)
+        {
+            return;
+        }
+
+        _thread = new Thread(Run) { IsBackground = true, Name = "Admob sandbox" };
+        _thread.Start();
+        ThreadId = _thread.ManagedThreadId;
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            Action work;
+            lock (_gate)
+            {
+                while (_queue.Count == 0 && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (_stopping)
+                {
+                    return;
+                }
+
+                work = _queue.Dequeue();
+            }
+
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                _onFault(e);
+            }
+
+            lock (_gate)
+            {
+                _raised++;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+}
