@@ -18,6 +18,15 @@ public static class GameSetup
     {
         GameStatics.Reset();
         GameLog.Current = world.Log;
+        world.Services.Set(WithDefaults(world, services));
+        world.Scenes.Add(SceneNames.GameScene, GameScene.Build);
+        world.Scenes.Add(SceneNames.MoreGamesScene, MoreGamesScene.Build);
+        world.LoadSceneNow(0);
+    }
+
+    /// <summary><paramref name="services"/> with the sandbox networks and a fetch of nothing where the host gave none.</summary>
+    public static GameServices WithDefaults(World world, GameServices services)
+    {
         if (!services.HasAdNetworks)
         {
             var sandbox = new AdSandbox(world, new AdSandboxSettings { Deterministic = true });
@@ -30,10 +39,7 @@ public static class GameSetup
             services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log) };
         }
 
-        world.Services.Set(services);
-        world.Scenes.Add(SceneNames.GameScene, GameScene.Build);
-        world.Scenes.Add(SceneNames.MoreGamesScene, MoreGamesScene.Build);
-        world.LoadSceneNow(0);
+        return services;
     }
 
     /// <summary>Starts with vibration as the only outside service given (headless runs, benchmarks, most tests).</summary>

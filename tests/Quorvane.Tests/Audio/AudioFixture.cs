@@ -24,7 +24,7 @@ internal sealed class AudioFixture : IDisposable
         World.Audio.Device = Audio;
         GameStatics.Reset();
         GameLog.Current = World.Log;
-        World.Services.Set(new GameServices { Vibration = Vibration });
+        World.Services.Set(GameSetup.WithDefaults(World, new GameServices { Vibration = Vibration }));
         World.Scenes.Add("AudioFixture", w =>
         {
             for (var i = 0; i < managers; i++)

@@ -67,7 +67,7 @@ public sealed class ScoreManagerTests
 
         GameStatics.Reset();
         GameLog.Current = host.World.Log;
-        host.World.Services.Set(new GameServices { Vibration = new RecordingVibration() });
+        host.World.Services.Set(GameSetup.WithDefaults(host.World, new GameServices { Vibration = new RecordingVibration() }));
         host.World.Scenes.Add(SceneNames.GameScene, w =>
         {
             GameScene.Build(w);
