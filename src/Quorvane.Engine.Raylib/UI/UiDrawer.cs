@@ -342,7 +342,7 @@ public static class UiDrawer
 
     private static void DrawLabel(Label label, UiRect rect, float scale, Outline? outline)
     {
-        var lines = label.Lines;
+        var lines = label.WrappedFor(rect.Width) ?? Rewrap(label, rect.Width, scale);
         if (lines.Count == 0 || label.Color.A <= 0f)
         {
             return;
@@ -414,6 +414,13 @@ public static class UiDrawer
 
         DrawLines(label, lines, rect, top, scale, Vector2.Zero, null);
     }
+
+    // Only when the text, its style or the width changed: the measuring closure is made here, not every frame.
+    private static IReadOnlyList<RichTextLine> Rewrap(Label label, float width, float scale) => label.Rewrap(width, (run, text) =>
+    {
+        var size = run.Size * scale;
+        return UiFonts.Face(label.Weight, size * _scale).Measure(text, size, size * label.LetterSpacing);
+    });
 
     /// <summary>One pass over the lines: in their own colours (<paramref name="solid"/> null) or all in one colour.</summary>
     private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid)

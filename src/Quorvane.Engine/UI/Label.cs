@@ -5,7 +5,7 @@ namespace Quorvane.Engine.UI;
 
 /// <summary>
 /// A text label in the element's rectangle. Rich text is on by default (see <see cref="RichText"/> for the markup);
-/// lines never wrap by themselves, '\n' breaks them. Runs coloured by markup keep their colour but fade with the
+/// '\n' breaks lines, and with <see cref="WordWrap"/> a line too wide for the rectangle breaks at spaces. Runs coloured by markup keep their colour but fade with the
 /// label's alpha. Labels do not catch presses unless <see cref="RaycastTarget"/> is set.
 /// </summary>
 public sealed class Label : Behaviour, IAlphaTarget
@@ -25,7 +25,22 @@ public sealed class Label : Behaviour, IAlphaTarget
     [NotCopied]
     private bool _parsedRich;
 
+    [NotCopied]
+    private IReadOnlyList<RichTextLine>? _wrapSource;
+
+    [NotCopied]
+    private List<RichTextLine>? _wrapped;
+
+    [NotCopied]
+    private float _wrapWidth;
+
+    [NotCopied]
+    private Color _wrapColor;
+
     public string Text { get; set; } = "";
+
+    /// <summary>Lines wider than the rectangle break at spaces (off: they run past its edges).</summary>
+    public bool WordWrap { get; set; }
 
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
@@ -93,5 +108,31 @@ public sealed class Label : Behaviour, IAlphaTarget
 
             return _lines;
         }
+    }
+
+    /// <summary>
+    /// The lines as drawn in <paramref name="width"/>: <see cref="Lines"/>, broken at spaces with <see cref="WordWrap"/>.
+    /// Null when they must be broken again (the text, its style or the width changed): call <see cref="Rewrap"/>.
+    /// </summary>
+    public IReadOnlyList<RichTextLine>? WrappedFor(float width)
+    {
+        var lines = Lines;
+        if (!WordWrap)
+        {
+            return lines;
+        }
+
+        return _wrapped is not null && ReferenceEquals(_wrapSource, lines) && _wrapWidth == width && _wrapColor == Color ? _wrapped : null;
+    }
+
+    /// <summary>Breaks the lines for <paramref name="width"/> and keeps them until something changes.</summary>
+    public IReadOnlyList<RichTextLine> Rewrap(float width, Func<RichTextRun, string, float> measure)
+    {
+        var lines = Lines;
+        _wrapped = TextWrap.Wrap(lines, width, measure);
+        _wrapSource = lines;
+        _wrapWidth = width;
+        _wrapColor = Color;
+        return _wrapped;
     }
 }

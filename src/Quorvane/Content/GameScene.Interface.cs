@@ -319,6 +319,7 @@ public static partial class GameScene
         UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
         var message = UiFactory.CreateLabel(card, "Message", "", 72, TopCenter, new Vector2(0, 130), new Vector2(800, 400));
         message.Effect = TextEffect.Outline;
+        message.WordWrap = true;
         var update = UiFactory.CreateButton(card, SceneNames.UpdateButton, BottomCenter, new Vector2(0, -60), new Vector2(460, 150), Palette.Green, Sprite.Pill, ui.UpdateButton);
         UiFactory.CreateLabel(update.GameObject, "Caption", "UPDATE", 60, Center, Vector2.Zero, new Vector2(420, 120)).RaycastTarget = false;
         ui.updatePanel = panel;
