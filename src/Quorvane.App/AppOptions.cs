@@ -16,6 +16,7 @@ public sealed record AppOptions
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as PNG (with --frames)
           --autoplay         a bot plays through the same pointer input a player uses
+          --autoplay-lose    the same bot, losing once per level to watch the revive video
           --headless         no window, no sound; frames of 1/60 s as fast as the CPU allows
           --remote-settings URL|none
                              where the remote settings come from: https://, http:// or file://
@@ -45,6 +46,9 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>The bot loses once per attempt, to play the revive.</summary>
+    public bool AutoplayLoses { get; init; }
 
     public bool Help { get; init; }
 
@@ -123,6 +127,9 @@ public sealed record AppOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--autoplay-lose":
+                    o = o with { Autoplay = true, AutoplayLoses = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -77,7 +77,7 @@ public static class GameApp
         GameSetup.Start(world, services.Services);
         if (options.Autoplay)
         {
-            world.InputSource = new AutoPlayer(world);
+            world.InputSource = new AutoPlayer(world, options.AutoplayLoses);
         }
 
         var frames = options.Frames ?? long.MaxValue;
@@ -105,7 +105,7 @@ public static class GameApp
         try
         {
             host = new DesktopHost(
-                new DesktopOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, Frames = options.Frames, ScreenshotPath = options.Screenshot },
+                new DesktopOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots") },
                 log);
         }
         catch (InvalidOperationException e)
@@ -122,7 +122,7 @@ public static class GameApp
             // Sounds the scene started while it was built move over to the device.
             world.Audio.Device = audio;
             shake.Renderer = host.Renderer;
-            host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world) : null, stop);
+            host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
             LogSummary(world);
 
             // Every voice ends before the device closes, and the device closes before the window.

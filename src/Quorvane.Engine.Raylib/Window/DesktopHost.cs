@@ -94,6 +94,10 @@ public sealed class DesktopHost : IDisposable
                 {
                     Renderer.RequestScreenshot(screenshot);
                 }
+                else if (Options.ScreenshotFolder is { } folder && IsKeyPressed(KeyboardKey.F12))
+                {
+                    SaveScreenshot(folder);
+                }
 
                 var now = clock.Elapsed.TotalSeconds;
                 // The first frame has no previous one: give it one frame's worth.
@@ -120,6 +124,21 @@ public sealed class DesktopHost : IDisposable
         }
 
         return count;
+    }
+
+    private void SaveScreenshot(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, $"quorvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            Renderer.RequestScreenshot(path);
+            _log.Info($"Screenshot: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"No screenshot: {e.Message}");
+        }
     }
 
     public void Dispose()

@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>Write the last frame as PNG here (with <see cref="Frames"/>, or when the window closes).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where F12 saves a picture of the window; null: F12 does nothing.</summary>
+    public string? ScreenshotFolder { get; init; }
+
     /// <summary>The least severe raylib lines that reach the log.</summary>
     public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
 

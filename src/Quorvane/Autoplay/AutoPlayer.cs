@@ -37,8 +37,20 @@ public sealed class AutoPlayer : IInputSource
     private double _progressAt;
     private double _seenAt;
     private UIManager? _reviveAskedIn;
+    private UIManager? _lostIn;
+    private double? _adSeenAt;
 
-    public AutoPlayer(World world) => _world = world;
+    /// <param name="loseOnce">Steer into a hazard once per attempt, so that the revive is played too.</param>
+    public AutoPlayer(World world, bool loseOnce = false)
+    {
+        _world = world;
+        LoseOnce = loseOnce;
+    }
+
+    /// <summary>How long the bot looks at a full-screen ad before it closes it (real seconds).</summary>
+    public double AdDwellSeconds { get; set; } = 1.0;
+
+    public bool LoseOnce { get; }
 
     public bool HasFocus => true;
 
@@ -77,16 +89,21 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
 
-        // A full-screen ad first: a rewarded video is watched to its end, then every ad is closed.
+        // A full-screen ad first: looked at for a moment (a rewarded video to its end), then closed.
         if (_world.Find(AdScreen.CloseButton) is { ActiveInHierarchy: true })
         {
-            if (_world.Find(AdScreen.Countdown) is not { ActiveInHierarchy: true })
+            var now = _world.Time.RealTime;
+            _adSeenAt ??= now;
+            if (now - _adSeenAt >= AdDwellSeconds && _world.Find(AdScreen.Countdown) is not { ActiveInHierarchy: true })
             {
                 Press(AdScreen.CloseButton);
+                _adSeenAt = null;
             }
 
             return;
         }
+
+        _adSeenAt = null;
 
         var ui = UIManager.instance;
         if (!GameObject.Alive(ui))
@@ -106,6 +123,8 @@ public sealed class AutoPlayer : IInputSource
 
         if (ui.allPanels[(int)DisplayPanel.GameOverPanel].ActiveInHierarchy)
         {
+            _lostIn = ui;
+
             // One revive per attempt; without a video (or after one) the restart control, once it shows.
             if (!ReferenceEquals(_reviveAskedIn, ui))
             {
@@ -152,6 +171,17 @@ public sealed class AutoPlayer : IInputSource
         ReadSlots(next);
         var ballAngle = MathF.Atan2(-b.Z, b.X) * MathUtil.Rad2Deg;
         var local = Wrap(ballAngle - MathUtil.YawOf(next.Transform.Rotation));
+        if (LoseOnce && !ReferenceEquals(_lostIn, ui) && NearestSlotCentre(local, 'H') is { } hazard)
+        {
+            // Held over a hazard until the run is lost; from then on the attempt is played to win.
+            if (MathF.Abs(Signed(hazard - local)) > 2f)
+            {
+                Drag(Signed(hazard - local));
+            }
+
+            return;
+        }
+
         if (IsSafe(local))
         {
             return;
@@ -260,12 +290,14 @@ public sealed class AutoPlayer : IInputSource
         return (leftOpen || offset > SafeMargin) && (rightOpen || offset < RingLayout.SlotDegrees - SafeMargin);
     }
 
-    private float? NearestGapCentre(float local)
+    private float? NearestGapCentre(float local) => NearestSlotCentre(local, '_');
+
+    private float? NearestSlotCentre(float local, char kind)
     {
         float? best = null;
         for (var s = 0; s < RingLayout.SlotCount; s++)
         {
-            if (_slots[s] != '_')
+            if (_slots[s] != kind)
             {
                 continue;
             }

@@ -23,6 +23,9 @@ internal sealed class FullScreenAdView
     private readonly Label _format;
     private readonly Label _identifier;
     private readonly Label _countdown;
+
+    // Shown in the countdown's place once the reward is earned; the countdown itself goes, so its absence means "paid".
+    private readonly Label _earnedLine;
     private readonly Image _progress;
     private FullScreenShow? _show;
     private double _startedAt;
@@ -74,7 +77,9 @@ internal sealed class FullScreenAdView
         _progress = UiFactory.CreateImage(bar.GameObject, "AdProgress", center, Vector2.Zero, new Vector2(700, 30), Palette.Green, Sprite.Pill);
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
-        _countdown = UiFactory.CreateLabel(cardObject, "AdCountdown", "", 56, topCenter, new Vector2(0, 1010), new Vector2(880, 90));
+        _countdown = UiFactory.CreateLabel(cardObject, AdScreen.Countdown, "", 56, topCenter, new Vector2(0, 1010), new Vector2(880, 90));
+        _earnedLine = UiFactory.CreateLabel(cardObject, "AdRewardEarned", "Reward earned", 56, topCenter, new Vector2(0, 1010), new Vector2(880, 90));
+        _earnedLine.GameObject.SetActive(false);
 
         var close = UiFactory.CreateButton(cardObject, AdScreen.CloseButton, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(110, 110), Palette.Pink, Sprite.Circle, Close);
         UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
@@ -103,6 +108,7 @@ internal sealed class FullScreenAdView
         _identifier.Text = show.Identifier;
         _progress.GameObject.Transform.Parent!.GameObject.SetActive(show.Rewarded);
         _countdown.GameObject.SetActive(show.Rewarded);
+        _earnedLine.GameObject.SetActive(false);
         _canvas.GameObject.SetActive(true);
         Advance(now);
         return true;
@@ -125,7 +131,8 @@ internal sealed class FullScreenAdView
         {
             _earned = true;
             _progress.FillAmount = 1f;
-            _countdown.Text = "Reward earned";
+            _countdown.GameObject.SetActive(false);
+            _earnedLine.GameObject.SetActive(true);
             show.RewardEarned?.Invoke();
             return;
         }
