@@ -40,6 +40,7 @@ internal sealed class SandboxRig : IDisposable
         Fb = Sandbox.Fb;
         Ovanta = Sandbox.Ovanta;
         FbHost = World.CreateObject("FbHost");
+        World.DontDestroyOnLoad(FbHost);
     }
 
     public AdSandbox Sandbox { get; }
@@ -50,7 +51,7 @@ internal sealed class SandboxRig : IDisposable
 
     public IOvantaSdk Ovanta { get; }
 
-    /// <summary>The scene object Fb ads are registered on.</summary>
+    /// <summary>The scene object Fb ads are registered on, kept across loads as the game's ad host is.</summary>
     public GameObject FbHost { get; }
 
     public GameHost Game => _game ?? throw new InvalidOperationException("a bare rig has no game");
