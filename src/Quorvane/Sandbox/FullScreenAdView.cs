@@ -24,6 +24,7 @@ internal sealed class FullScreenAdView
     private readonly Label _identifier;
     private readonly Label _countdown;
     private readonly Image _progress;
+    private readonly GameObject _progressBar;
     private FullScreenShow? _show;
     private double _startedAt;
     private double _countdownSeconds;
@@ -71,6 +72,7 @@ internal sealed class FullScreenAdView
 
         var bar = UiFactory.CreateImage(cardObject, "AdProgressBack", topCenter, new Vector2(0, 940), new Vector2(700, 30), Palette.BarBack, Sprite.Pill);
         bar.RaycastTarget = false;
+        _progressBar = bar.GameObject;
         _progress = UiFactory.CreateImage(bar.GameObject, "AdProgress", center, Vector2.Zero, new Vector2(700, 30), Palette.Green, Sprite.Pill);
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
@@ -83,8 +85,6 @@ internal sealed class FullScreenAdView
     }
 
     public bool Showing => _show is not null;
-
-    public GameObject Root => _canvas.GameObject;
 
     /// <summary>Puts the ad on screen; false while another is there.</summary>
     public bool Present(FullScreenShow show, double now)
@@ -101,7 +101,7 @@ internal sealed class FullScreenAdView
         _network.Text = show.Network;
         _format.Text = show.Format;
         _identifier.Text = show.Identifier;
-        _progress.GameObject.Transform.Parent!.GameObject.SetActive(show.Rewarded);
+        _progressBar.SetActive(show.Rewarded);
         _countdown.GameObject.SetActive(show.Rewarded);
         _canvas.GameObject.SetActive(true);
         Advance(now);

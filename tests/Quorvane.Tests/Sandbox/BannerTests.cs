@@ -150,4 +150,23 @@ public sealed class BannerTests
         Assert.Contains("banner-error", rig.Names);
         Assert.DoesNotContain("banner-loaded", rig.Names);
     }
+
+    [Fact]
+    public void In_the_game_a_press_on_the_banner_goes_to_the_banner_and_not_to_the_tower()
+    {
+        using var rig = new SandboxRig(realGame: true);
+        var banner = rig.Admob.CreateBanner(SandboxRig.AdmobBanner, new AdmobAdSize(360, 54), AdmobPosition.Bottom);
+        banner.OnAdLoaded += (_, _) => rig.Hear("loaded");
+        banner.OnAdOpening += (_, _) => rig.Hear("opened");
+        banner.LoadAd(new AdmobRequestBuilder().Build());
+        rig.RunUntilHeard("loaded");
+        rig.Frame();
+
+        var y = Canvas.ReferenceHeight - AdScreen.BannerHeight / 2;
+        rig.Game.Drag(300, 800, frames: 10, y: y);
+        rig.RunUntilHeard("opened");
+
+        Assert.False(rig.Game.Tower.isStart);
+        Assert.Equal(0f, rig.Game.Tower.angel);
+    }
 }

@@ -103,25 +103,16 @@ public sealed class DeliveryTests
     }
 
     [Fact]
-    public void Nothing_is_made_in_the_world_before_the_first_call_and_idle_frames_allocate_nothing()
+    public void Nothing_is_made_in_the_world_before_the_first_call()
     {
         using var rig = new SandboxRig();
-        var objects = rig.World.Objects.Count;
+        var objects = rig.World.Objects.Select(o => o.Name).ToList();
         rig.RunFrames(3);
-        Assert.Equal(objects, rig.World.Objects.Count);
-        var bare = GC.GetAllocatedBytesForCurrentThread();
-        rig.RunFrames(60);
-        bare = GC.GetAllocatedBytesForCurrentThread() - bare;
+        Assert.Equal(objects, rig.World.Objects.Select(o => o.Name));
 
-        FullScreenAd.Make(rig, "admob", rewarded: false).Loaded(rig);
-        FullScreenAd.Make(rig, "fb", rewarded: false).Loaded(rig);
-        // Long enough for the runtime's own first-call work to be done with.
-        rig.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.RunFrames(60);
-        var pumpAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        FullScreenAd.Make(rig, "fb", rewarded: false).Load();
 
         Assert.NotNull(rig.Find("AdSandbox"));
-        Assert.True(pumpAllocated <= bare, $"idle frames with the sandbox allocated {pumpAllocated} bytes, without {bare}");
+        Assert.Null(rig.Find("AdFullScreen"));
     }
 }

@@ -175,6 +175,28 @@ public sealed class FullScreenAdTests
         Assert.Equal(network == "fb" ? "Admob" : "Fb", rig.Find("AdNetwork")!.GetComponent<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData("admob", true, "show-failed")]
+    [InlineData("admob", false, "not-loaded")]
+    [InlineData("fb", true, "show-failed")]
+    [InlineData("fb", false, "show-failed")]
+    [InlineData("ovanta", true, "show-failed:NotReady")]
+    [InlineData("ovanta", false, "show-failed:NotReady")]
+    public void Showing_before_the_load_has_answered_shows_nothing(string network, bool rewarded, string heard)
+    {
+        using var rig = new SandboxRig();
+        var ad = FullScreenAd.Make(rig, network, rewarded);
+        rig.Call(ad.Load);
+        rig.RunFrames(3);
+
+        rig.Call(ad.Show);
+        rig.RunFrames(2);
+
+        Assert.False(rig.Sandbox.FullScreenShowing);
+        Assert.Contains(heard, rig.Names);
+        Assert.DoesNotContain("opened", rig.Names);
+    }
+
     [Fact]
     public void Pressing_the_card_is_a_click_for_fb_and_ovanta()
     {
