@@ -9,18 +9,24 @@ namespace Quorvane.Bench.Game;
 
 /// <summary>
 /// The real game headless with the sandbox ad networks at rest: an interstitial and a rewarded video loaded on each
-/// network and an Admob banner on screen, nothing loading and no full-screen ad up. Budget: 0 bytes a frame, and no
-/// more time than the game's own frame.
+/// network and an Admob banner on screen, nothing loading and no full-screen ad up, against the same game with no
+/// ad network touched. Budget: not a byte more than that baseline (the game's home screen allocates a little of its
+/// own), and no measurable time.
 /// </summary>
 [MemoryDiagnoser]
 public class AdSandboxFrameBenchmarks
 {
+    private HeadlessHost _bare = null!;
     private HeadlessHost _host = null!;
     private AdSandbox _sandbox = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        _bare = new HeadlessHost(seed: 5, memoryStore: true);
+        GameSetup.Start(_bare.World, new RecordingVibration());
+        _bare.RunFrames(600);
+
         _host = new HeadlessHost(seed: 5, memoryStore: true);
         GameSetup.Start(_host.World, new RecordingVibration());
         _sandbox = new AdSandbox(_host.World, new AdSandboxSettings { Deterministic = true, FixedLatency = 0.5 });
@@ -49,9 +55,13 @@ public class AdSandboxFrameBenchmarks
     {
         _sandbox.Dispose();
         _host.Dispose();
+        _bare.Dispose();
     }
 
-    [Benchmark(Description = "headless frame, ad networks at rest")]
+    [Benchmark(Baseline = true, Description = "headless frame, home screen, no ad network")]
+    public void BareFrame() => _bare.Frame();
+
+    [Benchmark(Description = "headless frame, home screen, ad networks at rest")]
     public void Frame() => _host.Frame();
 
     private sealed class QuietOvanta : IOvantaInitializationListener
