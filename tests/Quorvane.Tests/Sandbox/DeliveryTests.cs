@@ -1,3 +1,5 @@
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.UI;
 using Quorvane.Platform.Ads;
 using Quorvane.Sandbox;
 
@@ -114,5 +116,33 @@ public sealed class DeliveryTests
 
         Assert.NotNull(rig.Find("AdSandbox"));
         Assert.Null(rig.Find("AdFullScreen"));
+    }
+
+    [Fact]
+    public void A_sandbox_made_on_another_thread_than_the_frame_loop_works_on_the_frame_loop()
+    {
+        // The app builds its first scene on a thread of its own while the window opens.
+        using var host = new HeadlessHost(memoryStore: true);
+        UiFactory.CreateEventSystem(host.World);
+        AdSandbox? made = null;
+        var builder = new Thread(() => made = new AdSandbox(host.World, SandboxRig.Settings()));
+        builder.Start();
+        builder.Join();
+        using var sandbox = made!;
+        var frameThread = Environment.CurrentManagedThreadId;
+        var heard = new List<(string, int)>();
+        var ad = sandbox.Fb.CreateInterstitial(SandboxRig.FbInterstitial);
+        ad.Register(host.World.CreateObject("FbHost"));
+        ad.InterstitialAdDidLoad = () => heard.Add(("loaded", Environment.CurrentManagedThreadId));
+        ad.InterstitialAdWillLogImpression = () => heard.Add(("opened", Environment.CurrentManagedThreadId));
+
+        ad.LoadAd();
+        host.RunSeconds(1);
+        var shown = ad.Show();
+        host.Frame();
+
+        Assert.True(shown);
+        Assert.True(sandbox.FullScreenShowing);
+        Assert.Equal([("loaded", frameThread), ("opened", frameThread)], heard);
     }
 }

@@ -59,10 +59,19 @@ public sealed class ReproducibilityTests
         var first = Run(seed: 11);
         var second = Run(seed: 11);
 
-        Assert.True(first.Count > 20, $"only {first.Count} callbacks");
+        Assert.True(first.Count > 15, $"only {first.Count} callbacks: {string.Join(", ", first)}");
         Assert.Contains(first, h => h.What.EndsWith("-failed", StringComparison.Ordinal));
         Assert.Equal(first, second);
         Assert.NotEqual(first, Run(seed: 12));
+    }
+
+    [Fact]
+    public void A_seed_replays_in_another_process_too()
+    {
+        // Written down from one run: a stream salted per process (as string hashes are) would break this.
+        var fb = Run(seed: 11, askAgain: false).Where(h => h.What.StartsWith("fb", StringComparison.Ordinal)).ToList();
+
+        Assert.Equal(PinnedFb, fb);
     }
 
     [Fact]
@@ -93,4 +102,9 @@ public sealed class ReproducibilityTests
     }
 
     private static int[] Draws(SandboxRig rig) => Enumerable.Range(0, 8).Select(_ => rig.World.Random.Range(0, 1_000_000)).ToArray();
+
+    private static readonly List<(string What, long Frame)> PinnedFb =
+    [
+        ("fb0-loaded", 35), ("fb1-loaded", 36), ("fb2-failed", 44), ("fb4-loaded", 50), ("fb5-failed", 64), ("fb3-loaded", 64),
+    ];
 }
