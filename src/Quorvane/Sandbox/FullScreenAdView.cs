@@ -23,6 +23,7 @@ internal sealed class FullScreenAdView
     private readonly Label _format;
     private readonly Label _identifier;
     private readonly Label _countdown;
+    private readonly Image _pictureIcon;
     private readonly Image _progress;
     private readonly GameObject _progressBar;
     private FullScreenShow? _show;
@@ -59,7 +60,7 @@ internal sealed class FullScreenAdView
 
         var picture = UiFactory.CreateImage(cardObject, "AdPicture", topCenter, new Vector2(0, 210), new Vector2(300, 300), Palette.Blue, Sprite.Circle);
         picture.RaycastTarget = false;
-        UiFactory.CreateIcon(picture.GameObject, "AdPictureIcon", SpriteKind.Video, Color.White, 0.5f);
+        _pictureIcon = UiFactory.CreateIcon(picture.GameObject, "AdPictureIcon", SpriteKind.Video, Color.White, 0.5f);
 
         _network = UiFactory.CreateLabel(cardObject, "AdNetwork", "", 110, topCenter, new Vector2(0, 560), new Vector2(880, 130));
         _network.Effect = TextEffect.Outline;
@@ -77,6 +78,11 @@ internal sealed class FullScreenAdView
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
         _countdown = UiFactory.CreateLabel(cardObject, "AdCountdown", "", 56, topCenter, new Vector2(0, 1010), new Vector2(880, 90));
+
+        var hint = UiFactory.CreateLabel(cardObject, "AdHint", "Press the card to visit the advertiser", 36, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(880, 60));
+        hint.Weight = FontWeight.Regular;
+        hint.Effect = TextEffect.None;
+        hint.Color = new Color(1, 1, 1, 0.55f);
 
         var close = UiFactory.CreateButton(cardObject, AdScreen.CloseButton, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(110, 110), Palette.Pink, Sprite.Circle, Close);
         UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
@@ -101,6 +107,7 @@ internal sealed class FullScreenAdView
         _network.Text = show.Network;
         _format.Text = show.Format;
         _identifier.Text = show.Identifier;
+        _pictureIcon.Sprite = Sprite.Icon(show.Rewarded ? SpriteKind.Video : SpriteKind.Star);
         _progressBar.SetActive(show.Rewarded);
         _countdown.GameObject.SetActive(show.Rewarded);
         _canvas.GameObject.SetActive(true);
