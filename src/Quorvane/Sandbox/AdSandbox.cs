@@ -57,8 +57,6 @@ public sealed class AdSandbox : IDisposable
 
     internal AdSandboxSettings Settings { get; }
 
-    internal bool Disposed => _disposed;
-
     /// <summary>The world's real clock, which the sandbox's timers run on.</summary>
     internal double Now => World.Time.RealTime;
 
