@@ -20,7 +20,6 @@ public sealed class AdSandbox : IDisposable
     private readonly AdmobThread _admobThread;
     private readonly List<Action> _frameBatch = new();
     private readonly List<Action> _admobBatch = new();
-    private readonly int _frameThreadId;
     private GameObject? _root;
     private GameObject? _bannerCanvas;
     private FullScreenAdView? _fullScreen;
@@ -32,11 +31,11 @@ public sealed class AdSandbox : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         World = world;
         Settings = settings;
-        _frameThreadId = Environment.CurrentManagedThreadId;
         for (var i = 0; i < _random.Length; i++)
         {
             // A stream of each network's own, apart from the world's, so a game seed still builds the same towers.
-            _random[i] = new Random(HashCode.Combine(settings.Seed, i, 0x5a9d));
+            // (Not HashCode.Combine: it is salted per process, and a seed must replay in the next one too.)
+            _random[i] = new Random(unchecked((settings.Seed * 1_000_003) + (i * 7_919) + 0x5a9d));
         }
 
         _admobThread = new AdmobThread(e => World.Log.Error($"Admob sandbox handler failed: {e}"));
@@ -58,15 +57,15 @@ public sealed class AdSandbox : IDisposable
 
     internal AdSandboxSettings Settings { get; }
 
-    internal bool Disposed => _disposed;
-
     /// <summary>The world's real clock, which the sandbox's timers run on.</summary>
     internal double Now => World.Time.RealTime;
 
-    /// <summary>The managed id of the Admob thread, 0 before its first event.</summary>
-    internal int AdmobThreadId => _admobThread.ThreadId;
-
-    internal bool OnFrameLoop => Environment.CurrentManagedThreadId == _frameThreadId;
+    /// <summary>
+    /// Calls come from the frame loop, or from a handler on the Admob thread, the one other thread that reaches the
+    /// networks. (The world may be built on another thread than the one that runs it, so the thread that made the
+    /// sandbox says nothing.)
+    /// </summary>
+    internal bool OnFrameLoop => !_admobThread.IsCurrent;
 
     /// <summary>The full-screen ad's root object, made on first use.</summary>
     internal FullScreenAdView FullScreen

@@ -40,7 +40,8 @@ internal sealed class AdmobFullScreenAd : IAdmobInterstitial, IAdmobRewarded
     {
         lock (_gate)
         {
-            if (_state is AdState.Loading or AdState.Loaded or AdState.Showing)
+            // An ad object shows once; a used one takes no new load.
+            if (_state is AdState.Loading or AdState.Loaded or AdState.Showing or AdState.Shown)
             {
                 _sandbox.Info($"Admob sandbox: {Format} {AdUnitId} is {_state}; load ignored");
                 return;

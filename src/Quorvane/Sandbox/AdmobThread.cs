@@ -16,8 +16,8 @@ internal sealed class AdmobThread : IDisposable
 
     public AdmobThread(Action<Exception> onFault) => _onFault = onFault;
 
-    /// <summary>The managed id of the thread, 0 before it starts.</summary>
-    public int ThreadId { get; private set; }
+    /// <summary>True when called on this thread (from one of its handlers).</summary>
+    public bool IsCurrent => Volatile.Read(ref _thread) == Thread.CurrentThread;
 
     /// <summary>Hands over a batch of events; with <paramref name="wait"/>, returns once all of them have been raised.</summary>
     public void Raise(List<Action> batch, bool wait)
@@ -75,9 +75,9 @@ internal sealed class AdmobThread : IDisposable
             return;
         }
 
-        _thread = new Thread(Run) { IsBackground = true, Name = "Admob sandbox" };
-        _thread.Start();
-        ThreadId = _thread.ManagedThreadId;
+        var thread = new Thread(Run) { IsBackground = true, Name = "Admob sandbox" };
+        Volatile.Write(ref _thread, thread);
+        thread.Start();
     }
 
     private void Run()

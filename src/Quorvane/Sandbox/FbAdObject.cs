@@ -26,7 +26,8 @@ internal sealed class FbAdObject(AdSandbox sandbox, string placementId, string f
     /// <summary>Starts a load; <paramref name="loaded"/> or <paramref name="failed"/> is delivered after the latency.</summary>
     public void Load(Action loaded, Action<string> failed)
     {
-        if (State is AdState.Loading or AdState.Loaded or AdState.Showing or AdState.Disposed)
+        // An ad object shows once; a used one takes no new load.
+        if (State is AdState.Loading or AdState.Loaded or AdState.Showing or AdState.Shown or AdState.Disposed)
         {
             sandbox.Info($"Fb sandbox: {format} {PlacementId} is {State}; load ignored");
             return;

@@ -23,10 +23,11 @@ internal sealed class FullScreenAdView
     private readonly Label _format;
     private readonly Label _identifier;
     private readonly Label _countdown;
-
     // Shown in the countdown's place once the reward is earned; the countdown itself goes, so its absence means "paid".
     private readonly Label _earnedLine;
+    private readonly Image _pictureIcon;
     private readonly Image _progress;
+    private readonly GameObject _progressBar;
     private FullScreenShow? _show;
     private double _startedAt;
     private double _countdownSeconds;
@@ -61,7 +62,7 @@ internal sealed class FullScreenAdView
 
         var picture = UiFactory.CreateImage(cardObject, "AdPicture", topCenter, new Vector2(0, 210), new Vector2(300, 300), Palette.Blue, Sprite.Circle);
         picture.RaycastTarget = false;
-        UiFactory.CreateIcon(picture.GameObject, "AdPictureIcon", SpriteKind.Video, Color.White, 0.5f);
+        _pictureIcon = UiFactory.CreateIcon(picture.GameObject, "AdPictureIcon", SpriteKind.Video, Color.White, 0.5f);
 
         _network = UiFactory.CreateLabel(cardObject, "AdNetwork", "", 110, topCenter, new Vector2(0, 560), new Vector2(880, 130));
         _network.Effect = TextEffect.Outline;
@@ -74,12 +75,18 @@ internal sealed class FullScreenAdView
 
         var bar = UiFactory.CreateImage(cardObject, "AdProgressBack", topCenter, new Vector2(0, 940), new Vector2(700, 30), Palette.BarBack, Sprite.Pill);
         bar.RaycastTarget = false;
+        _progressBar = bar.GameObject;
         _progress = UiFactory.CreateImage(bar.GameObject, "AdProgress", center, Vector2.Zero, new Vector2(700, 30), Palette.Green, Sprite.Pill);
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.RaycastTarget = false;
         _countdown = UiFactory.CreateLabel(cardObject, AdScreen.Countdown, "", 56, topCenter, new Vector2(0, 1010), new Vector2(880, 90));
         _earnedLine = UiFactory.CreateLabel(cardObject, "AdRewardEarned", "Reward earned", 56, topCenter, new Vector2(0, 1010), new Vector2(880, 90));
         _earnedLine.GameObject.SetActive(false);
+
+        var hint = UiFactory.CreateLabel(cardObject, "AdHint", "Press the card to visit the advertiser", 36, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(880, 60));
+        hint.Weight = FontWeight.Regular;
+        hint.Effect = TextEffect.None;
+        hint.Color = new Color(1, 1, 1, 0.55f);
 
         var close = UiFactory.CreateButton(cardObject, AdScreen.CloseButton, new Vector2(1, 0), new Vector2(-36, 36), new Vector2(110, 110), Palette.Pink, Sprite.Circle, Close);
         UiFactory.CreateIcon(close.GameObject, "X", SpriteKind.Close, Color.White, 0.5f);
@@ -88,8 +95,6 @@ internal sealed class FullScreenAdView
     }
 
     public bool Showing => _show is not null;
-
-    public GameObject Root => _canvas.GameObject;
 
     /// <summary>Puts the ad on screen; false while another is there.</summary>
     public bool Present(FullScreenShow show, double now)
@@ -106,7 +111,8 @@ internal sealed class FullScreenAdView
         _network.Text = show.Network;
         _format.Text = show.Format;
         _identifier.Text = show.Identifier;
-        _progress.GameObject.Transform.Parent!.GameObject.SetActive(show.Rewarded);
+        _pictureIcon.Sprite = Sprite.Icon(show.Rewarded ? SpriteKind.Video : SpriteKind.Star);
+        _progressBar.SetActive(show.Rewarded);
         _countdown.GameObject.SetActive(show.Rewarded);
         _earnedLine.GameObject.SetActive(false);
         _canvas.GameObject.SetActive(true);
