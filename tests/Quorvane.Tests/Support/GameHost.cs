@@ -64,7 +64,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        if (World.Services.TryGet<Sandbox.AdSandbox>(out var ads))
+        if (World.Services.TryGet<Quorvane.Sandbox.AdSandbox>(out var ads))
         {
             ads!.Dispose();
         }
