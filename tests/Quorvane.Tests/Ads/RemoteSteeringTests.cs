@@ -31,6 +31,23 @@ public sealed class RemoteSteeringTests
     };
 
     [Fact]
+    public void The_shipped_document_sets_every_key_validly_and_names_this_version()
+    {
+        var text = AdGame.ShippedDocument().ToJsonString();
+        var document = RemoteDocument.TryParse(text, out var problem);
+        Assert.NotNull(document);
+        Assert.Null(problem);
+        Assert.Empty(document!.Rejected);
+        Assert.Equal(RemoteKeys.All.Select(k => k.Name).Order(), AdGame.ShippedDocument().Select(p => p.Key).Order());
+        Assert.Equal(AppSettings.Version, document.GetString("Version", ""));
+        Assert.Equal((int)ADSource.Allads, document.GetInt("ADS_Source", -1));
+        Assert.Equal(3, document.GetInt("AdFrequency", -1));
+        Assert.Equal(1, document.GetInt("CurentBannerADS", -1));
+        Assert.Matches("^ca-app-pub-[0-9]+/[0-9]+$", document.GetString("ADS_InterstitialID", ""));
+        Assert.Matches("^[0-9]+_[0-9]+$", document.GetString("ADS_FB_RewardedID", ""));
+    }
+
+    [Fact]
     public void A_fresh_answer_stores_the_identifiers_first_then_steers_requests_and_the_banner_in_order()
     {
         using var ads = new AdGame();

@@ -28,10 +28,39 @@ public sealed class AppOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
+    [InlineData("--remote-settings")]
+    [InlineData("--remote-settings", "ftp://example.org/s.json")]
+    [InlineData("--remote-settings", "settings.json")]
+    [InlineData("--ad-fill", "admob=2")]
+    [InlineData("--ad-fill", "other=0.5")]
+    [InlineData("--ad-latency", "-1")]
     public void A_bad_argument_gives_one_line(params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void The_remote_settings_come_from_the_shipped_document_a_given_url_or_nowhere()
+    {
+        var shipped = AppServices.RemoteSource(AppOptions.Parse(Array.Empty<string>(), out _)!);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "remote-settings.json"), shipped!.LocalPath);
+        Assert.True(File.Exists(shipped.LocalPath));
+
+        var given = AppOptions.Parse(new[] { "--remote-settings", "https://cdn.example.org/q.json" }, out _)!;
+        Assert.Equal(new Uri("https://cdn.example.org/q.json"), AppServices.RemoteSource(given));
+        Assert.Null(AppServices.RemoteSource(AppOptions.Parse(new[] { "--remote-settings", "none" }, out _)!));
+    }
+
+    [Fact]
+    public void The_sandbox_networks_take_fill_and_latency_from_the_command_line()
+    {
+        var o = AppOptions.Parse(new[] { "--ad-fill", "admob=0,ovanta=0.5", "--ad-latency", "2" }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(0, o.AdSettings.AdmobFill);
+        Assert.Equal(1, o.AdSettings.FbFill);
+        Assert.Equal(0.5, o.AdSettings.OvantaFill);
+        Assert.Equal(2, o.AdSettings.FixedLatency);
     }
 }

@@ -9,6 +9,7 @@ public sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
+    private readonly StringBuilder _stdout = new();
 
     public AppProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
@@ -39,6 +40,13 @@ public sealed class AppProcess : IDisposable
                 _stderr.AppendLine(e.Data);
             }
         };
+        _process.OutputDataReceived += (_, e) =>
+        {
+            lock (_stdout)
+            {
+                _stdout.AppendLine(e.Data);
+            }
+        };
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
     }
@@ -46,6 +54,17 @@ public sealed class AppProcess : IDisposable
     public string Folder { get; }
 
     public string LogPath => Path.Combine(Folder, "state", "quorvane", "quorvane.log");
+
+    public string Stdout
+    {
+        get
+        {
+            lock (_stdout)
+            {
+                return _stdout.ToString();
+            }
+        }
+    }
 
     public string Stderr
     {

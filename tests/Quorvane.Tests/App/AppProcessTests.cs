@@ -48,6 +48,31 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [Fact]
+    public void A_headless_bot_plays_through_the_shipped_ad_settings_keeping_every_coin_and_logging_no_error()
+    {
+        using var app = new AppProcess(_folder, ["--headless", "--autoplay", "--frames", "60000", "--seed", "3", "--data-dir", DataDir]);
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromMinutes(3)));
+        var log = app.ReadLog();
+        Assert.Contains("RemotConfig End", log);
+        Assert.Contains("FB_In_Show is call", log);
+        Assert.DoesNotContain(" ERROR ", log);
+        Assert.DoesNotContain(" WARN ", log);
+        var end = System.Text.RegularExpressions.Regex.Match(log, @"level (\d+), coins (\d+)");
+        Assert.True(end.Success, log[^Math.Min(log.Length, 400)..]);
+        var level = int.Parse(end.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(level >= 6, $"level {level}");
+        Assert.Equal(10 * (level - 1), int.Parse(end.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_version_is_printed_on_its_own()
+    {
+        using var app = new AppProcess(_folder, ["--version"]);
+        Assert.Equal(0, app.WaitForExit(Patience));
+        Assert.Equal(Quorvane.Content.AppSettings.Version, app.Stdout.Trim());
+    }
+
     [Theory]
     [InlineData(PosixSignal.SIGTERM)]
     [InlineData(PosixSignal.SIGINT)]
