@@ -43,6 +43,13 @@ public sealed class EventSystem : Behaviour
         return world is not null && world.Ui.Raycast(world.Input.Position) is not null;
     }
 
+    /// <summary>Takes the current press away from its button (a drag that scrolls a list): its release clicks nothing.</summary>
+    public void CancelPress()
+    {
+        PressedButton?.SetPressState(false, false);
+        EndPress();
+    }
+
     internal void BeginPress(GameObject? target, Button? button)
     {
         _pressTarget = target;

@@ -37,6 +37,9 @@ public static class StoredKeys
 
     public static readonly IntKey VibrationState = new("vibrationState", 0);
 
+    /// <summary>1 once the more-games scene has been shown (its swipe hint shows on the first visit only).</summary>
+    public static readonly IntKey MoreGameInteraction = new("MoreGameInteraction", 0);
+
     /// <summary>Which network's banner was chosen last (kept, read by nothing).</summary>
     public static readonly IntKey CurentBannerIndex = new("CurentBannerIndex", 1);
 
@@ -62,7 +65,7 @@ public static class StoredKeys
     /// <summary>The fixed keys, for the checks that every key written is one of them.</summary>
     public static readonly IReadOnlyList<IntKey> All = new[]
     {
-        Level, Stage, PlayerCoin, HighScore, CurentTheme, CurentItem, UnlockValue, Music, Sound, Vaibrate, MusicState, SfxState, VibrationState, CurentBannerIndex,
+        Level, Stage, PlayerCoin, HighScore, CurentTheme, CurentItem, UnlockValue, Music, Sound, Vaibrate, MusicState, SfxState, VibrationState, CurentBannerIndex, MoreGameInteraction,
     };
 
     /// <summary>A shop skin's unlock flag (1 unlocked), kept under the item's name.</summary>

@@ -28,4 +28,13 @@ public static class SceneNames
     public const string UpdateButton = "UpdateButton";
     public const string CloseUpdateButton = "CloseUpdateButton";
     public const string StartButton = "StartButton";
+    public const string SettingsButton = "SettingsButton";
+    public const string RateButton = "RateButton";
+    public const string MoreGamesButton = "MoreGamesButton";
+    public const string MoreGamesCloseButton = "MoreGamesCloseButton";
+    public const string GameList = "GameList";
+    public const string SwipeHint = "SwipeHint";
+
+    /// <summary>The store control of the promoted game at <paramref name="index"/> (0 to 2).</summary>
+    public static string PromoButton(int index) => "PromoGame" + (index + 1);
 }
