@@ -110,6 +110,7 @@ public sealed class TowerInputTests
     {
         using var game = StartedGame();
         var tower = game.Tower;
+        game.OpenSettings();
         var button = game.World.Find(SceneNames.SoundButton)!;
         var at = button.GetComponent<Engine.UI.RectTransform>()!.GetCanvasRect().Center;
 

@@ -48,13 +48,36 @@ public sealed class GameHost : IDisposable
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 20_000) => Host.RunUntil(condition, maxFrames);
 
-    /// <summary>Press at the centre of the named button, release a frame later.</summary>
+    /// <summary>
+    /// Press at the centre of the named button, release a frame later. A switch of the folded settings row is reached
+    /// as a player reaches it: the row is opened first.
+    /// </summary>
     public void Click(string objectName)
     {
+        if (World.Find(objectName) is null && InSettingsRow(objectName))
+        {
+            OpenSettings();
+        }
+
         var target = World.Find(objectName) ?? throw new InvalidOperationException($"No active object '{objectName}'");
         var rect = target.GetComponent<RectTransform>()!.GetCanvasRect();
         Host.Click(rect.Center);
     }
+
+    /// <summary>Opens the home screen's settings row and lets it pop out.</summary>
+    public void OpenSettings()
+    {
+        if (Ui.settingButtons.All(b => b.ActiveInHierarchy))
+        {
+            return;
+        }
+
+        Click(SceneNames.SettingsButton);
+        RunSeconds(UIManager.SettingPopSeconds + 0.05f);
+    }
+
+    private bool InSettingsRow(string objectName) =>
+        GameObject.Alive(UIManager.instance) && Ui.settingButtons.Any(b => b.Transform.Find(objectName) is not null || b.Name == objectName);
 
     /// <summary>A horizontal drag across part of the screen, in canvas units.</summary>
     public void Drag(float fromX, float toX, int frames = 10, float y = 1500) =>

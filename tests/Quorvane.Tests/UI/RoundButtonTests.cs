@@ -11,7 +11,7 @@ public sealed class RoundButtonTests
     public static TheoryData<string, float, float, bool> Presses()
     {
         var data = new TheoryData<string, float, float, bool>();
-        foreach (var name in new[] { SceneNames.ShopButton, SceneNames.ThemeButton, SceneNames.MusicButton, SceneNames.SoundButton, SceneNames.VibrateButton })
+        foreach (var name in new[] { SceneNames.ShopButton, SceneNames.ThemeButton, SceneNames.MoreGamesButton, SceneNames.SettingsButton, SceneNames.MusicButton, SceneNames.SoundButton, SceneNames.VibrateButton, SceneNames.RateButton })
         {
             // (offset from the centre of the 120-unit circle, clicks the button)
             data.Add(name, 0, 0, true);
@@ -30,6 +30,7 @@ public sealed class RoundButtonTests
     {
         using var game = new GameHost();
         game.RunFrames(2);
+        game.OpenSettings();
         var button = game.World.Find(name)!.GetComponent<Button>()!;
         var clicked = 0;
         button.OnClick.AddListener(() => clicked++);

@@ -67,9 +67,4 @@ public sealed class UpdatePromptTests
 
         Assert.Equal(new[] { "https://apps.quorvane.example/store/apps/details?id=com.quorvane.game" }, opened.Select(u => u.AbsoluteUri));
     }
-
-    private sealed class RecordingLinks(List<Uri> opened) : ILinkOpener
-    {
-        public void Open(Uri link) => opened.Add(link);
-    }
 }
