@@ -151,11 +151,7 @@ public sealed class AdMediation
 
     public void CurentShowIntertitial()
     {
-        var length = OnShowInterstital.Count;
-        GameLog.Info("CurentShowIntertitial is call length:" + length);
-        GameLog.Info("1_interConter:" + interConter);
-        Advance(length);
-        GameLog.Info("2_interConter:" + interConter);
+        var length = AdvanceInterstitial("CurentShowIntertitial");
         if (length == 0)
         {
             return;
@@ -167,12 +163,7 @@ public sealed class AdMediation
 
     public void AlterShowIntertitial()
     {
-        var length = OnShowInterstital.Count;
-        GameLog.Info("AlterShowIntertitial is call length:" + length);
-        GameLog.Info("1_interConter:" + interConter);
-        Advance(length);
-        GameLog.Info("2_interConter:" + interConter);
-        if (length == 0)
+        if (AdvanceInterstitial("AlterShowIntertitial") == 0)
         {
             return;
         }
@@ -205,7 +196,16 @@ public sealed class AdMediation
         CurentShowIntertitial();
     }
 
-    private void Advance(int length) => interConter = interConter < 0 || interConter >= length - 1 ? 0 : interConter + 1;
+    /// <summary>Logs the step, moves <c>interConter</c> on (back to 0 from below 0 or the last entry), returns the list's length.</summary>
+    private int AdvanceInterstitial(string step)
+    {
+        var length = OnShowInterstital.Count;
+        GameLog.Info(step + " is call length:" + length);
+        GameLog.Info("1_interConter:" + interConter);
+        interConter = interConter < 0 || interConter >= length - 1 ? 0 : interConter + 1;
+        GameLog.Info("2_interConter:" + interConter);
+        return length;
+    }
 
     private void EndOfRewardChain()
     {

@@ -115,14 +115,7 @@ public static partial class GameScene
 
         // The start hint: the first drag starts the run.
         var hint = UiFactory.CreateElement(home, "StartHint", BottomCenter, new Vector2(0, -300), new Vector2(760, 200)).GameObject;
-        var arrows = UiFactory.CreateImage(hint, "Arrows", TopCenter, Vector2.Zero, new Vector2(420, 90), Color.White, Sprite.FromShapes("drag", new[]
-        {
-            SpriteShape.Triangle(new(0.0f, 0.5f), new(0.14f, 0.15f), new(0.14f, 0.85f)),
-            SpriteShape.Triangle(new(1.0f, 0.5f), new(0.86f, 0.15f), new(0.86f, 0.85f)),
-            SpriteShape.RoundedRect(0.18f, 0.42f, 0.64f, 0.16f, 0.08f).WithOpacity(0.75f),
-        }, preserveAspect: false));
-        arrows.RaycastTarget = false;
-        arrows.GameObject.AddComponent<UiAnimation>().Amplitude = 0.07f;
+        HintArrows.Add(hint, new Vector2(420, 90));
         var text = UiFactory.CreateLabel(hint, "HintText", "DRAG TO PLAY", 64, BottomCenter, Vector2.Zero, new Vector2(760, 90));
         text.Effect = TextEffect.Outline;
 

@@ -61,14 +61,7 @@ public static class MoreGamesScene
 
         // The swipe hint of the first visit: two arrows that breathe, and what to do.
         var hint = UiFactory.CreateElement(canvas, SceneNames.SwipeHint, BottomCenter, new Vector2(0, -130), new Vector2(760, 170)).GameObject;
-        var arrows = UiFactory.CreateImage(hint, "Arrows", TopCenter, Vector2.Zero, new Vector2(420, 80), Color.White, Sprite.FromShapes("swipe", new[]
-        {
-            SpriteShape.Triangle(new(0.0f, 0.5f), new(0.14f, 0.15f), new(0.14f, 0.85f)),
-            SpriteShape.Triangle(new(1.0f, 0.5f), new(0.86f, 0.15f), new(0.86f, 0.85f)),
-            SpriteShape.RoundedRect(0.18f, 0.42f, 0.64f, 0.16f, 0.08f).WithOpacity(0.75f),
-        }, preserveAspect: false));
-        arrows.RaycastTarget = false;
-        arrows.GameObject.AddComponent<UiAnimation>().Amplitude = 0.07f;
+        HintArrows.Add(hint, new Vector2(420, 80));
         var swipe = UiFactory.CreateLabel(hint, "HintText", "SWIPE TO SEE MORE", 52, BottomCenter, Vector2.Zero, new Vector2(760, 80));
         swipe.Effect = TextEffect.Outline;
         hint.SetActive(false);

@@ -126,17 +126,17 @@ public sealed class RemotConfig : Behaviour
         var banner = remote.GetInt("CurentBannerADS");
         ads.BannerADSLoad(banner);
         GameLog.Info("RemotConfig End");
-        GameLog.Info("ADS_BannerID:" + bannerId);
-        GameLog.Info("ADS_InterstitialID:" + interstitialId);
-        GameLog.Info("ADS_RewardedID:" + rewardedId);
-        GameLog.Info("ADS_FB_BannerID:" + fbBannerId);
-        GameLog.Info("ADS_FB_InterstitialID:" + fbInterstitialId);
-        GameLog.Info("ADS_FB_RewardedID:" + fbRewardedId);
-        GameLog.Info("ADS_Source:" + source.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        GameLog.Info("FirstADShow:" + first.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        GameLog.Info("Version:" + version);
-        GameLog.Info("Is_interstital_Alter:" + (isAlter ? "True" : "False"));
-        GameLog.Info("CurentBannerADS:" + banner.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var ints = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var (label, value) in new[]
+        {
+            ("ADS_BannerID:", bannerId), ("ADS_InterstitialID:", interstitialId), ("ADS_RewardedID:", rewardedId),
+            ("ADS_FB_BannerID:", fbBannerId), ("ADS_FB_InterstitialID:", fbInterstitialId), ("ADS_FB_RewardedID:", fbRewardedId),
+            ("ADS_Source:", source.ToString(ints)), ("FirstADShow:", first.ToString(ints)), ("Version:", version),
+            ("Is_interstital_Alter:", isAlter ? "True" : "False"), ("CurentBannerADS:", banner.ToString(ints)),
+        })
+        {
+            GameLog.Info(label + value);
+        }
     }
 
     private static bool AdManagerReady() => GameObject.Alive(ADSManager.instance) && ADSManager.instance!.HasStarted;
