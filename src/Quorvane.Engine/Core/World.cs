@@ -39,6 +39,12 @@ public sealed class World
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
+
+    // The phase list being walked and the index of the behaviour being called, so a behaviour woken mid-phase
+    // lands on the right side of it.
+    private List<Behaviour>? _phaseList;
+    private int _phaseIndex;
+    private bool _sleepersListed;
     private bool _hadFocus = true;
     private int _destroyedSinceCompact;
 
@@ -501,6 +507,7 @@ public sealed class World
         }
 
         b.Order = (go.Id << 8) + Math.Min(indexOnObject, 255);
+        b.Listed = true;
         if (_iterating)
         {
             _addedDuringPhase.Add(b);
@@ -653,8 +660,14 @@ public sealed class World
 
     private void ForEachStarted(List<Behaviour> list, FrameCallbacks phase)
     {
+        if (_sleepersListed)
+        {
+            DropSleepers();
+        }
+
         _iterating = true;
-        var i = 0;
+        _phaseList = list;
+        _phaseIndex = 0;
         try
         {
             // One guarded region for the whole pass, entered again after a fault: the pass goes on with the next.
@@ -662,10 +675,10 @@ public sealed class World
             {
                 try
                 {
-                    for (; i < list.Count; i++)
+                    for (; _phaseIndex < list.Count; _phaseIndex++)
                     {
-                        var b = list[i];
-                        if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                        var b = list[_phaseIndex];
+                        if (b.Started && b.EnabledCalled && !b.IsDestroyed && !b.IsSleeping)
                         {
                             b.RunFrameCallback(phase);
                         }
@@ -675,16 +688,84 @@ public sealed class World
                 }
                 catch (Exception e) when (!RethrowFaults)
                 {
-                    list[i].ReportFault(phase.ToString(), e);
-                    i++;
+                    list[_phaseIndex].ReportFault(phase.ToString(), e);
+                    _phaseIndex++;
                 }
             }
         }
         finally
         {
             _iterating = false;
+            _phaseList = null;
             MergeAdded();
         }
+    }
+
+    internal void Slept(Behaviour b)
+    {
+        // Taken out of the lists before the next phase, all at once: a tower of rings falling asleep while it is
+        // built pays one sweep, not one shift of the lists per ring.
+        if (b.Listed)
+        {
+            _sleepersListed = true;
+        }
+    }
+
+    internal void Woken(Behaviour b)
+    {
+        if (b.Listed)
+        {
+            return; // not swept out yet
+        }
+
+        b.Listed = true;
+        var callbacks = FrameCallbackTable.Of(b.GetType());
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
+        {
+            InsertDuringPhase(_fixedUpdaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.Update) != 0)
+        {
+            InsertDuringPhase(_updaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
+        {
+            InsertDuringPhase(_lateUpdaters, b);
+        }
+    }
+
+    private void InsertDuringPhase(List<Behaviour> list, Behaviour b)
+    {
+        var at = InsertSorted(list, b);
+        if (list == _phaseList && at <= _phaseIndex)
+        {
+            // Its turn in this pass is over: the one being called moved up by one.
+            _phaseIndex++;
+        }
+    }
+
+    private void DropSleepers()
+    {
+        _sleepersListed = false;
+        DropSleepers(_fixedUpdaters);
+        DropSleepers(_updaters);
+        DropSleepers(_lateUpdaters);
+    }
+
+    private static void DropSleepers(List<Behaviour> list)
+    {
+        list.RemoveAll(static b =>
+        {
+            if (!b.IsSleeping)
+            {
+                return false;
+            }
+
+            b.Listed = false;
+            return true;
+        });
     }
 
     private void ForEachActive<T>(Action<Behaviour, T> call, T arg)
@@ -744,12 +825,13 @@ public sealed class World
         }
     }
 
-    private static void InsertSorted(List<Behaviour> list, Behaviour b)
+    /// <summary>Puts <paramref name="b"/> after every behaviour of lower or equal order; returns where.</summary>
+    private static int InsertSorted(List<Behaviour> list, Behaviour b)
     {
         if (list.Count == 0 || list[^1].Order <= b.Order)
         {
             list.Add(b);
-            return;
+            return list.Count - 1;
         }
 
         int lo = 0, hi = list.Count;
@@ -767,6 +849,7 @@ public sealed class World
         }
 
         list.Insert(lo, b);
+        return lo;
     }
 
     private void RunDestroys()

@@ -143,6 +143,68 @@ public sealed class RingTests
         Assert.False(mark.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_broken_rings_pieces_shrink_away_counted_from_the_frame_of_the_break(bool byPower)
+    {
+        using var game = StartedGame();
+        var ball = game.Ball;
+        var ring = game.TowerRings()[0];
+        var debris = ring.GetComponent<RingDebris>()!;
+        var pieces = Segments(ring);
+        if (byPower)
+        {
+            ball.DropOnto(ring.Slot(RingLayouts.Start.Slots.IndexOf('G'))!, speed: 0, height: 11);
+        }
+        else
+        {
+            ball.Pin(new Vector3(0, -2.01f, 1.95f));
+        }
+
+        Assert.True(game.RunUntil(() => ring.isDestory, 120));
+
+        // A power landing breaks the ring in the physics step, ahead of this frame's Update, so the pieces age in
+        // the frame of the break; a ring found passed in LateUpdate begins aging in the next frame.
+        var aged = byPower ? 1 : 0;
+        var dt = game.World.Time.DeltaTime;
+        for (var frame = 0; frame < 50; frame++, aged++)
+        {
+            var t = Math.Clamp((aged * dt - debris.delay) / debris.shrinkTime, 0, 1);
+            Assert.All(pieces, p => Assert.Equal(1 - t * t, p.Transform.LocalScale.X, 3));
+            game.Frame();
+        }
+
+        Assert.All(pieces, p => Assert.Equal(0, p.Transform.LocalScale.X, 3));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void A_ball_dropped_far_down_the_tower_breaks_every_ring_above_it_top_first_in_one_frame(int passed)
+    {
+        using var game = StartedGame();
+        var rings = game.TowerRings();
+        game.Frame();
+        var order = new List<Platfroms>();
+        Platfroms.OnObjectDestory += _ => order.Add(rings.Single(r => r.isDestory && !order.Contains(r)));
+
+        // Just over the break line of ring number `passed`, well clear of the one below it.
+        var lowest = rings[passed - 1];
+        game.Ball.Pin(new Vector3(0, lowest.Transform.Position.Y - lowest.ballOffSet - 0.5f, 1.95f));
+        game.Frame();
+
+        Assert.Equal(rings.Take(passed), order);
+        Assert.All(rings.Skip(passed), r => Assert.False(r.isDestory));
+
+        // Those below still break when the ball reaches them.
+        game.Ball.Pin(new Vector3(0, rings[passed].Transform.Position.Y - 2.5f, 1.95f));
+        game.Frame();
+        Assert.True(rings[passed].isDestory);
+        Assert.Equal(passed + 1, _breaks.Count);
+    }
+
     [Fact]
     public void The_segments_of_a_broken_ring_fly_apart_in_different_directions_and_spin()
     {
