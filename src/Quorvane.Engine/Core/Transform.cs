@@ -289,6 +289,22 @@ public sealed class Transform
 
     internal void RemoveChildLink(Transform child) => Unlink(child);
 
+    /// <summary>As a new copy of <paramref name="source"/> would be: no parent, no children, the source's local pose.</summary>
+    internal void BeginNewLife(Transform source)
+    {
+        Parent = null;
+        _children.Release();
+        Motion = null;
+        _worldParentSeen = null;
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+        Moved();
+    }
+
+    /// <summary>Forgets every child and gives the list's storage back (the object and its children are destroyed).</summary>
+    internal void ReleaseChildren() => _children.Release();
+
     internal void SetParentRaw(Transform? parent)
     {
         Parent = parent;

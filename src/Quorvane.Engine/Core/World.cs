@@ -30,8 +30,8 @@ public sealed class World
     private readonly List<Behaviour> _addedDuringPhase = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<GameObject> _destroyAtFrameEnd = new();
-    private readonly List<(GameObject Target, double Due)> _destroyLater = new();
+    private readonly List<(GameObject Target, int Life)> _destroyAtFrameEnd = new();
+    private readonly List<(GameObject Target, int Life, double Due)> _destroyLater = new();
     private readonly List<GameObject> _awakeQueue = new();
     private readonly List<LoadOperation> _loadsDone = new();
     private readonly ConcurrentQueue<Action> _posted = new();
@@ -47,6 +47,9 @@ public sealed class World
     private bool _sleepersListed;
     private bool _hadFocus = true;
     private int _destroyedSinceCompact;
+
+    /// <summary>Destroyed copies kept for reuse per source: more than a few seconds' worth of splash marks.</summary>
+    private const int MaxRecycled = 32;
 
     public World(IKeyValueStore store, Log log, int? seed = null)
     {
@@ -108,6 +111,7 @@ public sealed class World
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(name, this, _nextId++);
+        go.InObjectList = true;
         _objects.Add(go);
         if (parent is not null)
         {
@@ -155,7 +159,7 @@ public sealed class World
         _buildDepth++;
         try
         {
-            copy = ObjectCloner.Clone(template, this);
+            copy = template.Recycled is { Count: > 0 } recycled ? Reuse(recycled.Pop(), template) : ObjectCloner.Clone(template, this);
             if (parent is not null)
             {
                 copy.Transform.SetParent(parent, false);
@@ -202,7 +206,7 @@ public sealed class World
         }
 
         target.DestroyQueued = true;
-        _destroyAtFrameEnd.Add(target);
+        _destroyAtFrameEnd.Add((target, target.Life));
     }
 
     /// <summary>Destroys once <paramref name="seconds"/> of game time have passed.</summary>
@@ -213,7 +217,7 @@ public sealed class World
             return;
         }
 
-        _destroyLater.Add((target, Time.GameTime + seconds));
+        _destroyLater.Add((target, target.Life, Time.GameTime + seconds));
     }
 
     /// <summary>Destroys now: OnDisable and OnDestroy run before this returns.</summary>
@@ -268,9 +272,48 @@ public sealed class World
         }
 
         target.Transform.Parent?.RemoveChildLink(target.Transform);
+        foreach (var go in all)
+        {
+            go.Transform.ReleaseChildren();
+            if (go.CopiedFrom is { IsAlive: true } source && ObjectCloner.CanReuse(go, source))
+            {
+                Recycle(go, source);
+            }
+        }
+
         _destroyedSinceCompact += all.Count;
         all.Clear();
         _spareLists.Push(all);
+    }
+
+    private void Recycle(GameObject go, GameObject source)
+    {
+        var recycled = source.Recycled ??= new Stack<GameObject>();
+        if (recycled.Count >= MaxRecycled)
+        {
+            return;
+        }
+
+        // A new copy has no tweens; this one's must not come back to life with it.
+        Tweens.Forget(go);
+        recycled.Push(go);
+    }
+
+    private GameObject Reuse(GameObject go, GameObject source)
+    {
+        // Out of the object list at once, to join it again at the end: creation order is the list's order. A recent
+        // copy sits near the end, so the search is short.
+        if (go.InObjectList && _objects.LastIndexOf(go) is var at and >= 0)
+        {
+            _objects.RemoveAt(at);
+            _destroyedSinceCompact--;
+        }
+
+        go.BeginNewLife(source, _nextId++);
+        go.InObjectList = true;
+        _objects.Add(go);
+        ObjectCloner.Refill(source, go, this);
+        return go;
     }
 
     /// <summary>Destroys one component now (not its object).</summary>
@@ -858,8 +901,14 @@ public sealed class World
         {
             for (var i = 0; i < _destroyLater.Count; i++)
             {
-                var (target, due) = _destroyLater[i];
-                if (Time.GameTime >= due - 1e-9)
+                var (target, life, due) = _destroyLater[i];
+                if (target.Life != life)
+                {
+                    // Asked of an earlier life of a reused copy, which ended already.
+                    _destroyLater.RemoveAt(i);
+                    i--;
+                }
+                else if (Time.GameTime >= due - 1e-9)
                 {
                     DestroyImmediate(target);
                     _destroyLater.RemoveAt(i);
@@ -873,7 +922,11 @@ public sealed class World
             // Destroys requested by OnDestroy run in the same pass.
             for (var i = 0; i < _destroyAtFrameEnd.Count; i++)
             {
-                DestroyImmediate(_destroyAtFrameEnd[i]);
+                var (target, life) = _destroyAtFrameEnd[i];
+                if (target.Life == life)
+                {
+                    DestroyImmediate(target);
+                }
             }
 
             _destroyAtFrameEnd.Clear();
@@ -882,7 +935,16 @@ public sealed class World
 
     private void Compact()
     {
-        _objects.RemoveAll(static g => !g.IsAlive);
+        _objects.RemoveAll(static g =>
+        {
+            if (g.IsAlive)
+            {
+                return false;
+            }
+
+            g.InObjectList = false;
+            return true;
+        });
         _behaviours.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         _updaters.RemoveAll(static b => b.IsDestroyed);

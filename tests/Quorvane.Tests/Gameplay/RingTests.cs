@@ -206,6 +206,44 @@ public sealed class RingTests
     }
 
     [Fact]
+    public void A_mark_made_after_others_went_with_their_ring_fades_and_goes_on_its_own_time()
+    {
+        using var game = StartedGame();
+        var ball = game.Ball;
+        var rings = game.TowerRings();
+        var top = rings[0].Slot(RingLayouts.Start.Slots.IndexOf('G'))!;
+        for (var i = 0; i < 3; i++)
+        {
+            ball.DropOnto(top);
+            Assert.True(game.RunUntil(() => PlayField.Marks(top).Count > i, 30));
+        }
+
+        // The ring breaks and goes, its marks with it, long before their own time is up.
+        ball.Pin(new Vector3(0, -2.5f, 1.95f));
+        game.RunSeconds(2.1f);
+        Assert.False(rings[0].GameObject.IsAlive);
+
+        ball.rb.IsKinematic = false;
+        var next = rings[1].Transform.Children.Select(c => c.GameObject).First(g => g.CompareTag(Common.Tags.Ground));
+        ball.DropOnto(next);
+        Assert.True(game.RunUntil(() => PlayField.Marks(next).Count > 0, 30));
+        var mark = PlayField.Marks(next)[0];
+        var sprite = mark.GetComponent<SpriteRenderer>()!;
+        ball.Pin(new Vector3(PlayField.AsideX, 0, 0));
+
+        game.RunSeconds(0.9f);
+        Assert.True(sprite.Enabled);
+        Assert.Equal(1f, sprite.Alpha, 3);
+        game.RunSeconds(1.1f);
+        Assert.True(sprite.Alpha is > 0f and < 1f);
+        game.RunSeconds(0.9f);
+        Assert.True(mark.IsAlive);
+        Assert.Single(PlayField.Marks(next));
+        game.RunSeconds(0.2f);
+        Assert.Empty(PlayField.Marks(next));
+    }
+
+    [Fact]
     public void The_segments_of_a_broken_ring_fly_apart_in_different_directions_and_spin()
     {
         using var game = StartedGame();
