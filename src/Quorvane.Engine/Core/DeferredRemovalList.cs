@@ -7,43 +7,28 @@ namespace Quorvane.Engine.Core;
 internal sealed class DeferredRemovalList<T>
     where T : class
 {
-    private static readonly List<T> None = new();
-
-    // Lists given back by released owners, for the next that needs one: a splash mark on a fresh segment then
-    // costs no list. One store per thread, as each world runs on one.
-    [ThreadStatic]
-    private static Stack<List<T>>? _spare;
-
-    // Made on the first add: most lists (a leaf transform's children) never get a member.
-    private List<T>? _items;
-
+    private readonly List<T> _items = new();
     // Made on the first removal that has to wait: most lists (a transform's children) never need one.
     private HashSet<T>? _leaving;
 
-    /// <summary>The members now, in the order they joined. Read only: it may be a shared empty list.</summary>
+    /// <summary>The members now, in the order they joined.</summary>
     public List<T> Items
     {
         get
         {
             Settle();
-            return _items ?? None;
+            return _items;
         }
     }
 
     public void Add(T item)
     {
         Settle();
-        _items ??= _spare is { Count: > 0 } spare ? spare.Pop() : new List<T>();
         _items.Add(item);
     }
 
     public void Remove(T item)
     {
-        if (_items is null)
-        {
-            return;
-        }
-
         // The last one leaves at once: a lone renderer or a burst of the newest costs nothing to keep. So does one
         // of a few (the splash marks on a segment), which a search finds as soon as a set would.
         if (_leaving is not { Count: > 0 })
@@ -64,28 +49,15 @@ internal sealed class DeferredRemovalList<T>
         (_leaving ??= new HashSet<T>(ReferenceEqualityComparer.Instance)).Add(item);
     }
 
-    /// <summary>Empties the list and gives its storage back for another list to use.</summary>
-    public void Release()
+    public void Clear()
     {
-        if (_items is null)
-        {
-            return;
-        }
-
         _items.Clear();
         _leaving?.Clear();
-        var spare = _spare ??= new Stack<List<T>>();
-        if (spare.Count < 256)
-        {
-            spare.Push(_items);
-        }
-
-        _items = null;
     }
 
     private void Settle()
     {
-        if (_leaving is not { Count: > 0 } leaving || _items is null)
+        if (_leaving is not { Count: > 0 } leaving)
         {
             return;
         }

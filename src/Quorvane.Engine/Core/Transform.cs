@@ -293,7 +293,7 @@ public sealed class Transform
     internal void BeginNewLife(Transform source)
     {
         Parent = null;
-        _children.Release();
+        _children.Clear();
         Motion = null;
         _worldParentSeen = null;
         _localPosition = source._localPosition;
@@ -302,8 +302,6 @@ public sealed class Transform
         Moved();
     }
 
-    /// <summary>Forgets every child and gives the list's storage back (the object and its children are destroyed).</summary>
-    internal void ReleaseChildren() => _children.Release();
 
     internal void SetParentRaw(Transform? parent)
     {

@@ -274,7 +274,6 @@ public sealed class World
         target.Transform.Parent?.RemoveChildLink(target.Transform);
         foreach (var go in all)
         {
-            go.Transform.ReleaseChildren();
             if (go.CopiedFrom is { IsAlive: true } source && ObjectCloner.CanReuse(go, source))
             {
                 Recycle(go, source);
