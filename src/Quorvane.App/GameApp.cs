@@ -45,8 +45,10 @@ public static class GameApp
 
         if (!options.Headless)
         {
-            // Synthesizing the sounds is a good part of the first scene's build: begin it while the store opens.
+            // Synthesizing the sounds and making the meshes are a good part of the first scene's build: begin them,
+            // each on its own core, while the store opens.
             _ = Task.Run(() => Array.ForEach(Enum.GetValues<SoundKind>(), kind => SoundBank.Get(kind)));
+            _ = Task.Run(ContentMeshes.Prepare);
         }
 
         using var signals = new ShutdownSignals();

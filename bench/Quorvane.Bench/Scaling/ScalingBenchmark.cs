@@ -9,7 +9,7 @@ namespace Quorvane.Bench.Scaling;
 
 /// <summary>
 /// How the headless game scales with the tower: a whole scene reload (the old level destroyed and compacted, the
-/// new one built), a frame with the ball bouncing, and the bytes frames allocate over a level with its landings and
+/// new one built) and the bytes it allocates, a frame with the ball bouncing, and the bytes frames allocate over a level with its landings and
 /// while broken rings fly, at 50 and at 1,000 rings. <c>dotnet run -c Release --project bench/Quorvane.Bench -- scale</c>
 /// <para>
 /// One game runs both sizes, switched by a scene reload, in interleaved rounds: a noisy neighbour or a late
@@ -114,6 +114,7 @@ public static class ScalingBenchmark
             new("scene reload, 1,000 rings", M(reloads[1000]), "ms", double.PositiveInfinity),
             new("scene reload, 1,000 rings / 50 rings", M(reloads[1000]) / M(reloads[50]), "x", 10),
             new("allocated by a scene reload after the first, 50 rings", M(reloadBytes[50]) / (1024 * 1024), "MB", 1.5),
+            new("allocated by a scene reload after the first, 1,000 rings", M(reloadBytes[1000]) / (1024 * 1024), "MB", 1.5),
             new("headless frame, 50 rings, ball bouncing", M(frames[50]), "µs", 12),
             new("headless frame, 1,000 rings, ball bouncing", M(frames[1000]), "µs", double.PositiveInfinity),
             new("headless frame, 1,000 rings / 50 rings", M(frames[1000]) / M(frames[50]), "x", 3),

@@ -21,6 +21,12 @@ public abstract class Behaviour : Component
     /// <summary>Creation order of the owning object, then order on the object; the order of every phase.</summary>
     internal long Order { get; set; }
 
+    /// <summary>In the world's per-frame lists, or on its way into them.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Out of the per-frame callbacks until <see cref="Wake"/>; see <see cref="Sleep"/>.</summary>
+    public bool IsSleeping { get; private set; }
+
     public bool Enabled
     {
         get => _enabled;
@@ -33,6 +39,39 @@ public abstract class Behaviour : Component
 
             _enabled = value;
             GameObject.World?.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>
+    /// Leaves the per-frame callbacks (FixedUpdate, Update, LateUpdate) until <see cref="Wake"/>, so a behaviour that
+    /// waits for one event costs no frame anything meanwhile. Every other callback still comes.
+    /// </summary>
+    public void Sleep()
+    {
+        if (IsSleeping || IsDestroyed || GameObject.World is not { } world)
+        {
+            return;
+        }
+
+        IsSleeping = true;
+        world.Slept(this);
+    }
+
+    /// <summary>
+    /// Back in the per-frame callbacks in the order it always had: woken during a phase, it still runs in that phase
+    /// when its turn is yet to come, as it would have had it never slept.
+    /// </summary>
+    public void Wake()
+    {
+        if (!IsSleeping)
+        {
+            return;
+        }
+
+        IsSleeping = false;
+        if (!IsDestroyed)
+        {
+            GameObject.World?.Woken(this);
         }
     }
 

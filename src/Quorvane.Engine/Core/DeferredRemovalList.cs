@@ -29,14 +29,30 @@ internal sealed class DeferredRemovalList<T>
 
     public void Remove(T item)
     {
-        // The last one leaves at once: a lone renderer or a burst of the newest costs nothing to keep.
-        if (_leaving is not { Count: > 0 } && _items.Count > 0 && ReferenceEquals(_items[^1], item))
+        // The last one leaves at once: a lone renderer or a burst of the newest costs nothing to keep. So does one
+        // of a few (the splash marks on a segment), which a search finds as soon as a set would.
+        if (_leaving is not { Count: > 0 })
         {
-            _items.RemoveAt(_items.Count - 1);
-            return;
+            if (_items.Count > 0 && ReferenceEquals(_items[^1], item))
+            {
+                _items.RemoveAt(_items.Count - 1);
+                return;
+            }
+
+            if (_items.Count <= 8)
+            {
+                _items.Remove(item);
+                return;
+            }
         }
 
         (_leaving ??= new HashSet<T>(ReferenceEqualityComparer.Instance)).Add(item);
+    }
+
+    public void Clear()
+    {
+        _items.Clear();
+        _leaving?.Clear();
     }
 
     private void Settle()

@@ -47,6 +47,26 @@ public sealed class GameObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>
+    /// Copies of this object, once destroyed, lend their memory to the next copies (a splash mark made on every
+    /// landing then costs nothing). Each copy is still a new object to the world and everything that asks it; only a
+    /// reference kept past a copy's destruction could see it come back, so keep none, nor one to a tween of it.
+    /// Copies inherit the setting. Only an object without children or behaviours is ever reused.
+    /// </summary>
+    public bool RecyclesCopies { get; set; }
+
+    /// <summary>In the world's object list (a destroyed object stays there until the list is next compacted).</summary>
+    internal bool InObjectList { get; set; }
+
+    /// <summary>What this object was copied from, when that recycles its copies.</summary>
+    internal GameObject? CopiedFrom { get; set; }
+
+    /// <summary>Destroyed copies of this object waiting to be reused.</summary>
+    internal Stack<GameObject>? Recycled { get; set; }
+
+    /// <summary>Counts the lives of a reused object, so what was asked of an earlier life does not touch this one.</summary>
+    internal int Life { get; private set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The same list, typed so the engine's loops over it allocate no enumerator.</summary>
@@ -229,6 +249,21 @@ public sealed class GameObject
     internal void SetActiveInHierarchyRaw(bool value) => ActiveInHierarchy = value;
 
     internal void MarkDestroyed() => IsAlive = false;
+
+    /// <summary>A destroyed copy begins a new life as a fresh copy of <paramref name="source"/>, not yet in any hierarchy.</summary>
+    internal void BeginNewLife(GameObject source, long id)
+    {
+        Life++;
+        Id = id;
+        Name = source.Name;
+        Tag = source.Tag;
+        IsAlive = true;
+        DestroyQueued = false;
+        KeptAcrossLoads = false;
+        _activeSelf = source.ActiveSelf;
+        ActiveInHierarchy = source.ActiveSelf;
+        Transform.BeginNewLife(source.Transform);
+    }
 
     /// <summary>Position in the world, a shorthand for Transform.Position.</summary>
     public Vector3 Position => Transform.Position;

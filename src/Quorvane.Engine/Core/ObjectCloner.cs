@@ -45,6 +45,98 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// Gives a destroyed copy of <paramref name="source"/>, one <see cref="CanReuse"/> allowed, the state a new copy
+    /// would have: its components attached again, in order, each with the source's fields.
+    /// </summary>
+    public static void Refill(GameObject source, GameObject copy, World world)
+    {
+        var spare = _spare ??= new Stack<Scratch>();
+        var scratch = spare.Count > 0 ? spare.Pop() : new Scratch();
+        try
+        {
+            var map = scratch.Map;
+            map[source] = copy;
+            map[source.Transform] = copy.Transform;
+            var from = source.ComponentList;
+            var to = copy.ComponentList;
+            for (var i = 0; i < to.Count; i++)
+            {
+                map[from[i]] = to[i];
+            }
+
+            for (var i = 0; i < to.Count; i++)
+            {
+                to[i].IsDestroyed = false;
+                world.ComponentAdded(to[i], i);
+            }
+
+            for (var i = 0; i < to.Count; i++)
+            {
+                CopyFields(from[i], to[i], map);
+                to[i].AfterCopy(from[i], scratch.Remap);
+            }
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            spare.Push(scratch);
+        }
+    }
+
+    /// <summary>
+    /// A destroyed copy can be made a new copy of <paramref name="source"/> in place: no children, the same components
+    /// as the source, none a behaviour, and every field of each one copied (so nothing of its last life remains).
+    /// </summary>
+    public static bool CanReuse(GameObject copy, GameObject source)
+    {
+        if (copy.Transform.ChildCount != 0 || source.Transform.ChildCount != 0)
+        {
+            return false;
+        }
+
+        var from = source.ComponentList;
+        var to = copy.ComponentList;
+        if (from.Count != to.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < to.Count; i++)
+        {
+            var type = to[i].GetType();
+            if (from[i].IsDestroyed || from[i].GetType() != type || !FullyCopied.GetOrAdd(type, static t => AllFieldsCopied(t)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> FullyCopied = new();
+
+    private static bool AllFieldsCopied(Type type)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(type))
+        {
+            return false;
+        }
+
+        for (var k = type; k is not null && k != typeof(Component); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.GetCustomAttribute<NotCopiedAttribute>() is not null)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     private sealed class Scratch
     {
         public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
@@ -58,6 +150,12 @@ internal static class ObjectCloner
     {
         var copy = world.CreateObject(src.Name);
         copy.Tag = src.Tag;
+        if (src.RecyclesCopies)
+        {
+            copy.RecyclesCopies = true;
+            copy.CopiedFrom = src;
+        }
+
         map[src] = copy;
         map[src.Transform] = copy.Transform;
         if (parent is not null)

@@ -289,6 +289,20 @@ public sealed class Transform
 
     internal void RemoveChildLink(Transform child) => Unlink(child);
 
+    /// <summary>As a new copy of <paramref name="source"/> would be: no parent, no children, the source's local pose.</summary>
+    internal void BeginNewLife(Transform source)
+    {
+        Parent = null;
+        _children.Clear();
+        Motion = null;
+        _worldParentSeen = null;
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+        Moved();
+    }
+
+
     internal void SetParentRaw(Transform? parent)
     {
         Parent = parent;

@@ -30,8 +30,8 @@ public sealed class World
     private readonly List<Behaviour> _addedDuringPhase = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<GameObject> _destroyAtFrameEnd = new();
-    private readonly List<(GameObject Target, double Due)> _destroyLater = new();
+    private readonly List<(GameObject Target, int Life)> _destroyAtFrameEnd = new();
+    private readonly List<(GameObject Target, int Life, double Due)> _destroyLater = new();
     private readonly List<GameObject> _awakeQueue = new();
     private readonly List<LoadOperation> _loadsDone = new();
     private readonly ConcurrentQueue<Action> _posted = new();
@@ -39,8 +39,17 @@ public sealed class World
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
+
+    // The phase list being walked and the index of the behaviour being called, so a behaviour woken mid-phase
+    // lands on the right side of it.
+    private List<Behaviour>? _phaseList;
+    private int _phaseIndex;
+    private bool _sleepersListed;
     private bool _hadFocus = true;
     private int _destroyedSinceCompact;
+
+    /// <summary>Destroyed copies kept for reuse per source: more than a few seconds' worth of splash marks.</summary>
+    private const int MaxRecycled = 32;
 
     public World(IKeyValueStore store, Log log, int? seed = null)
     {
@@ -102,6 +111,7 @@ public sealed class World
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(name, this, _nextId++);
+        go.InObjectList = true;
         _objects.Add(go);
         if (parent is not null)
         {
@@ -149,7 +159,7 @@ public sealed class World
         _buildDepth++;
         try
         {
-            copy = ObjectCloner.Clone(template, this);
+            copy = template.Recycled is { Count: > 0 } recycled ? Reuse(recycled.Pop(), template) : ObjectCloner.Clone(template, this);
             if (parent is not null)
             {
                 copy.Transform.SetParent(parent, false);
@@ -196,7 +206,7 @@ public sealed class World
         }
 
         target.DestroyQueued = true;
-        _destroyAtFrameEnd.Add(target);
+        _destroyAtFrameEnd.Add((target, target.Life));
     }
 
     /// <summary>Destroys once <paramref name="seconds"/> of game time have passed.</summary>
@@ -207,7 +217,7 @@ public sealed class World
             return;
         }
 
-        _destroyLater.Add((target, Time.GameTime + seconds));
+        _destroyLater.Add((target, target.Life, Time.GameTime + seconds));
     }
 
     /// <summary>Destroys now: OnDisable and OnDestroy run before this returns.</summary>
@@ -262,9 +272,47 @@ public sealed class World
         }
 
         target.Transform.Parent?.RemoveChildLink(target.Transform);
+        foreach (var go in all)
+        {
+            if (go.CopiedFrom is { IsAlive: true } source && ObjectCloner.CanReuse(go, source))
+            {
+                Recycle(go, source);
+            }
+        }
+
         _destroyedSinceCompact += all.Count;
         all.Clear();
         _spareLists.Push(all);
+    }
+
+    private void Recycle(GameObject go, GameObject source)
+    {
+        var recycled = source.Recycled ??= new Stack<GameObject>();
+        if (recycled.Count >= MaxRecycled)
+        {
+            return;
+        }
+
+        // A new copy has no tweens; this one's must not come back to life with it.
+        Tweens.Forget(go);
+        recycled.Push(go);
+    }
+
+    private GameObject Reuse(GameObject go, GameObject source)
+    {
+        // Out of the object list at once, to join it again at the end: creation order is the list's order. A recent
+        // copy sits near the end, so the search is short.
+        if (go.InObjectList && _objects.LastIndexOf(go) is var at and >= 0)
+        {
+            _objects.RemoveAt(at);
+            _destroyedSinceCompact--;
+        }
+
+        go.BeginNewLife(source, _nextId++);
+        go.InObjectList = true;
+        _objects.Add(go);
+        ObjectCloner.Refill(source, go, this);
+        return go;
     }
 
     /// <summary>Destroys one component now (not its object).</summary>
@@ -502,6 +550,7 @@ public sealed class World
         }
 
         b.Order = (go.Id << 8) + Math.Min(indexOnObject, 255);
+        b.Listed = true;
         if (_iterating)
         {
             _addedDuringPhase.Add(b);
@@ -654,8 +703,14 @@ public sealed class World
 
     private void ForEachStarted(List<Behaviour> list, FrameCallbacks phase)
     {
+        if (_sleepersListed)
+        {
+            DropSleepers();
+        }
+
         _iterating = true;
-        var i = 0;
+        _phaseList = list;
+        _phaseIndex = 0;
         try
         {
             // One guarded region for the whole pass, entered again after a fault: the pass goes on with the next.
@@ -663,10 +718,10 @@ public sealed class World
             {
                 try
                 {
-                    for (; i < list.Count; i++)
+                    for (; _phaseIndex < list.Count; _phaseIndex++)
                     {
-                        var b = list[i];
-                        if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+                        var b = list[_phaseIndex];
+                        if (b.Started && b.EnabledCalled && !b.IsDestroyed && !b.IsSleeping)
                         {
                             b.RunFrameCallback(phase);
                         }
@@ -676,16 +731,84 @@ public sealed class World
                 }
                 catch (Exception e) when (!RethrowFaults)
                 {
-                    list[i].ReportFault(phase.ToString(), e);
-                    i++;
+                    list[_phaseIndex].ReportFault(phase.ToString(), e);
+                    _phaseIndex++;
                 }
             }
         }
         finally
         {
             _iterating = false;
+            _phaseList = null;
             MergeAdded();
         }
+    }
+
+    internal void Slept(Behaviour b)
+    {
+        // Taken out of the lists before the next phase, all at once: a tower of rings falling asleep while it is
+        // built pays one sweep, not one shift of the lists per ring.
+        if (b.Listed)
+        {
+            _sleepersListed = true;
+        }
+    }
+
+    internal void Woken(Behaviour b)
+    {
+        if (b.Listed)
+        {
+            return; // not swept out yet
+        }
+
+        b.Listed = true;
+        var callbacks = FrameCallbackTable.Of(b.GetType());
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
+        {
+            InsertDuringPhase(_fixedUpdaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.Update) != 0)
+        {
+            InsertDuringPhase(_updaters, b);
+        }
+
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
+        {
+            InsertDuringPhase(_lateUpdaters, b);
+        }
+    }
+
+    private void InsertDuringPhase(List<Behaviour> list, Behaviour b)
+    {
+        var at = InsertSorted(list, b);
+        if (list == _phaseList && at <= _phaseIndex)
+        {
+            // Its turn in this pass is over: the one being called moved up by one.
+            _phaseIndex++;
+        }
+    }
+
+    private void DropSleepers()
+    {
+        _sleepersListed = false;
+        DropSleepers(_fixedUpdaters);
+        DropSleepers(_updaters);
+        DropSleepers(_lateUpdaters);
+    }
+
+    private static void DropSleepers(List<Behaviour> list)
+    {
+        list.RemoveAll(static b =>
+        {
+            if (!b.IsSleeping)
+            {
+                return false;
+            }
+
+            b.Listed = false;
+            return true;
+        });
     }
 
     private void ForEachActive<T>(Action<Behaviour, T> call, T arg)
@@ -745,12 +868,13 @@ public sealed class World
         }
     }
 
-    private static void InsertSorted(List<Behaviour> list, Behaviour b)
+    /// <summary>Puts <paramref name="b"/> after every behaviour of lower or equal order; returns where.</summary>
+    private static int InsertSorted(List<Behaviour> list, Behaviour b)
     {
         if (list.Count == 0 || list[^1].Order <= b.Order)
         {
             list.Add(b);
-            return;
+            return list.Count - 1;
         }
 
         int lo = 0, hi = list.Count;
@@ -768,6 +892,7 @@ public sealed class World
         }
 
         list.Insert(lo, b);
+        return lo;
     }
 
     private void RunDestroys()
@@ -776,8 +901,14 @@ public sealed class World
         {
             for (var i = 0; i < _destroyLater.Count; i++)
             {
-                var (target, due) = _destroyLater[i];
-                if (Time.GameTime >= due - 1e-9)
+                var (target, life, due) = _destroyLater[i];
+                if (target.Life != life)
+                {
+                    // Asked of an earlier life of a reused copy, which ended already.
+                    _destroyLater.RemoveAt(i);
+                    i--;
+                }
+                else if (Time.GameTime >= due - 1e-9)
                 {
                     DestroyImmediate(target);
                     _destroyLater.RemoveAt(i);
@@ -791,7 +922,11 @@ public sealed class World
             // Destroys requested by OnDestroy run in the same pass.
             for (var i = 0; i < _destroyAtFrameEnd.Count; i++)
             {
-                DestroyImmediate(_destroyAtFrameEnd[i]);
+                var (target, life) = _destroyAtFrameEnd[i];
+                if (target.Life == life)
+                {
+                    DestroyImmediate(target);
+                }
             }
 
             _destroyAtFrameEnd.Clear();
@@ -800,7 +935,16 @@ public sealed class World
 
     private void Compact()
     {
-        _objects.RemoveAll(static g => !g.IsAlive);
+        _objects.RemoveAll(static g =>
+        {
+            if (g.IsAlive)
+            {
+                return false;
+            }
+
+            g.InObjectList = false;
+            return true;
+        });
         _behaviours.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         _updaters.RemoveAll(static b => b.IsDestroyed);

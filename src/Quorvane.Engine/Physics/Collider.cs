@@ -30,6 +30,10 @@ public abstract class Collider : Component
     [NotCopied]
     internal ColliderBroadphase.Group? Group;
 
+    /// <summary>In the broad phase's list of colliders without a parent.</summary>
+    [NotCopied]
+    internal bool InLoose;
+
     [NotCopied]
     internal Transform? BodyParentSeen;
 

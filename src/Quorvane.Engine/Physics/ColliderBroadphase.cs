@@ -40,8 +40,9 @@ internal sealed class ColliderBroadphase
         if (parent is null)
         {
             c.Group = null;
-            if (!_loose.Contains(c))
+            if (!c.InLoose)
             {
+                c.InLoose = true;
                 _loose.Add(c);
             }
 
@@ -241,18 +242,35 @@ internal sealed class ColliderBroadphase
     {
         if (_looseRemoved)
         {
-            _loose.RemoveAll(static c => !c.Registered);
+            _loose.RemoveAll(static c =>
+            {
+                if (c.Registered)
+                {
+                    return false;
+                }
+
+                c.InLoose = false;
+                return true;
+            });
             _looseRemoved = false;
         }
 
+        // Last first, as they always joined; a level's rings given their parent at once leave in one sweep.
+        var left = false;
         for (var i = _loose.Count - 1; i >= 0; i--)
         {
             if (_loose[i].CachedTransform.Parent is { } parent)
             {
                 var c = _loose[i];
-                _loose.RemoveAt(i);
+                c.InLoose = false;
+                left = true;
                 Join(GroupOf(parent), c);
             }
+        }
+
+        if (left)
+        {
+            _loose.RemoveAll(static c => !c.InLoose);
         }
 
         for (var pass = 0; pass < 4; pass++)
@@ -377,6 +395,7 @@ internal sealed class ColliderBroadphase
                 if (parent is null)
                 {
                     c.Group = null;
+                    c.InLoose = true;
                     _loose.Add(c);
                 }
                 else

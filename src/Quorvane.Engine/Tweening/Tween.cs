@@ -18,10 +18,10 @@ public sealed class Tween
     // Sums of float frame times land a hair short of round durations.
     private const float EndTolerance = 1e-5f;
 
-    private readonly TweenKind _kind;
-    private readonly object _target;
-    private readonly object _liveness;
-    private readonly Action<float>? _setter;
+    private TweenKind _kind;
+    private object _target;
+    private object _liveness;
+    private Action<float>? _setter;
     private Vector4 _from;
     private Vector4 _to;
     private float _delayLeft;
@@ -32,13 +32,42 @@ public sealed class Tween
 
     internal Tween(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
     {
+        _target = target;
+        _liveness = liveness;
+        Begin(kind, target, liveness, to, duration, setter, from);
+    }
+
+    /// <summary>Animates a reused copy (see <see cref="GameObject.RecyclesCopies"/>): its tweens are reused too.</summary>
+    internal bool Reusable => _liveness switch
+    {
+        GameObject g => g.RecyclesCopies,
+        Component c => c.GameObject.RecyclesCopies,
+        _ => false,
+    };
+
+    internal object Liveness => _liveness;
+
+    /// <summary>Starts over as a new tween would.</summary>
+    internal void Begin(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
+    {
         _kind = kind;
         _target = target;
         _liveness = liveness;
         _to = to;
         _from = from;
         _setter = setter;
+        _delayLeft = 0f;
+        _elapsed = 0f;
+        _loopsDone = 0;
+        _started = false;
+        _onComplete = null;
         Duration = MathF.Max(0f, duration);
+        Delay = 0f;
+        Ease = DefaultEase;
+        IsRealTime = false;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsComplete = false;
         IsActive = true;
     }
 
@@ -51,7 +80,7 @@ public sealed class Tween
     /// <summary>The object it animates (a Transform, RectTransform, Image, alpha target), or null for a value tween.</summary>
     public object? Target => _kind == TweenKind.Value ? null : _target;
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 

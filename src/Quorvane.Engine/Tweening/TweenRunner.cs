@@ -13,6 +13,9 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
 
+    // Done tweens of reused copies, for their next copies.
+    private readonly Stack<Tween> _spare = new();
+
     // Each frame's deltas come from the world's Update call, not from Time.
     internal TweenRunner(Time time) => _ = time;
 
@@ -36,34 +39,34 @@ public sealed class TweenRunner
 
     /// <summary>The object's local scale to <paramref name="to"/>.</summary>
     public Tween Scale(Transform target, Vector3 to, float duration) =>
-        Add(new Tween(TweenKind.Scale, target, target.GameObject, new Vector4(to, 0f), duration));
+        Make(TweenKind.Scale, target, target.GameObject, new Vector4(to, 0f), duration);
 
     /// <summary>The object's world position to <paramref name="to"/>.</summary>
     public Tween Position(Transform target, Vector3 to, float duration) =>
-        Add(new Tween(TweenKind.Position, target, target.GameObject, new Vector4(to, 0f), duration));
+        Make(TweenKind.Position, target, target.GameObject, new Vector4(to, 0f), duration);
 
     public Tween LocalPosition(Transform target, Vector3 to, float duration) =>
-        Add(new Tween(TweenKind.LocalPosition, target, target.GameObject, new Vector4(to, 0f), duration));
+        Make(TweenKind.LocalPosition, target, target.GameObject, new Vector4(to, 0f), duration);
 
     public Tween AnchoredPosition(RectTransform target, Vector2 to, float duration) =>
-        Add(new Tween(TweenKind.AnchoredPosition, target, target, new Vector4(to.X, to.Y, 0f, 0f), duration));
+        Make(TweenKind.AnchoredPosition, target, target, new Vector4(to.X, to.Y, 0f, 0f), duration);
 
     /// <summary>An image's fill amount to <paramref name="to"/> (clamped to 0..1 by the image).</summary>
     public Tween Fill(Image target, float to, float duration) =>
-        Add(new Tween(TweenKind.Fill, target, target, new Vector4(to, 0f, 0f, 0f), duration));
+        Make(TweenKind.Fill, target, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     public Tween Alpha(IAlphaTarget target, float to, float duration) =>
-        Add(new Tween(TweenKind.Alpha, target, target, new Vector4(to, 0f, 0f, 0f), duration));
+        Make(TweenKind.Alpha, target, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     public Tween ImageColor(Image target, Color to, float duration) =>
-        Add(new Tween(TweenKind.Color, target, target, new Vector4(to.R, to.G, to.B, to.A), duration));
+        Make(TweenKind.Color, target, target, new Vector4(to.R, to.G, to.B, to.A), duration);
 
     /// <summary>
     /// A number from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onUpdate"/> every frame.
     /// <paramref name="owner"/> (an object or component) stops it silently when destroyed.
     /// </summary>
     public Tween Value(float from, float to, float duration, Action<float> onUpdate, object? owner = null) =>
-        Add(new Tween(TweenKind.Value, onUpdate, owner ?? onUpdate, new Vector4(to, 0f, 0f, 0f), duration, onUpdate, new Vector4(from, 0f, 0f, 0f)));
+        Make(TweenKind.Value, onUpdate, owner ?? onUpdate, new Vector4(to, 0f, 0f, 0f), duration, onUpdate, new Vector4(from, 0f, 0f, 0f));
 
     /// <summary>Kills every tween of <paramref name="target"/> (for a Transform also accepted: its GameObject); returns how many.</summary>
     public int Kill(object target, bool complete = false)
@@ -109,6 +112,10 @@ public sealed class TweenRunner
             {
                 _tweens[kept++] = t;
             }
+            else if (t.Reusable && _spare.Count < 64)
+            {
+                _spare.Push(t);
+            }
         }
 
         if (kept < _tweens.Count)
@@ -138,9 +145,33 @@ public sealed class TweenRunner
         };
     }
 
-    private Tween Add(Tween t)
+    private Tween Make(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
     {
+        Tween t;
+        if (_spare.Count > 0 && liveness is GameObject { RecyclesCopies: true } or Component { GameObject.RecyclesCopies: true })
+        {
+            t = _spare.Pop();
+            t.Begin(kind, target, liveness, to, duration, setter, from);
+        }
+        else
+        {
+            t = new Tween(kind, target, liveness, to, duration, setter, from);
+        }
+
         _tweens.Add(t);
         return t;
+    }
+
+    /// <summary>Stops every tween of the object or its components, as its destruction would, now.</summary>
+    internal void Forget(GameObject go)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && (ReferenceEquals(t.Liveness, go) || t.Liveness is Component c && ReferenceEquals(c.GameObject, go)))
+            {
+                t.Kill();
+            }
+        }
     }
 }

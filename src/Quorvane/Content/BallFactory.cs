@@ -34,7 +34,9 @@ public static class BallFactory
         renderer.SharedMaterial = new Material("Ball", ShaderKind.Lit, Color.White);
 
         // The shadow itself is never drawn; the splash marks copied from it are.
+        // A mark is made on every landing; the memory of those gone makes the next.
         var shadow = root.CreateChild("Shadow");
+        shadow.RecyclesCopies = true;
         shadow.Transform.LocalRotation = Quaternion.Identity;
         var sprite = shadow.AddComponent<SpriteRenderer>();
         sprite.Shape = DecalShape.Splash;

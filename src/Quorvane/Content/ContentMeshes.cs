@@ -50,6 +50,22 @@ public static class ContentMeshes
         return MeshFactory.Combine(parts, "GoalMarks").Single();
     }
 
+    /// <summary>
+    /// Makes every mesh the game scene uses, all of them lazily made and safe to make from any thread: a start makes
+    /// them on a spare core while the window opens, ahead of the first scene's build.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = Segment;
+        _ = Pole;
+        _ = Goal;
+        _ = GoalMarks;
+        foreach (var skin in BallSkins.All)
+        {
+            _ = Ball(skin.Pattern);
+        }
+    }
+
     /// <summary>A ball whose black details are baked into its vertex colours, so any tint leaves them black.</summary>
     public static Mesh Ball(BallPattern pattern)
     {

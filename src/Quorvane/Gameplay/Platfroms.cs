@@ -27,17 +27,21 @@ public sealed class Platfroms : Behaviour
 
     protected override void LateUpdate()
     {
-        if (isAlreadyDestroy)
-        {
-            return;
-        }
-
-        if (GameObject.Alive(ball) && ball!.Transform.Position.Y + ballOffSet < Transform.Position.Y)
+        if (!isAlreadyDestroy && IsPassedBy(ball))
         {
             isAlreadyDestroy = true;
             DestoryObject(null);
         }
+
+        if (isAlreadyDestroy)
+        {
+            // Nothing left to watch for.
+            Sleep();
+        }
     }
+
+    /// <summary>The ball is clearly below the ring, the point where the ring breaks.</summary>
+    public bool IsPassedBy(GameObject? ball) => GameObject.Alive(ball) && ball!.Transform.Position.Y + ballOffSet < Transform.Position.Y;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -55,6 +59,7 @@ public sealed class Platfroms : Behaviour
         }
 
         isDestory = true;
+        GetComponent<RingDebris>()?.Wake();
         Transform.SetParent(null, worldPositionStays: true);
 
         var segments = new List<Transform>(Transform.Children);

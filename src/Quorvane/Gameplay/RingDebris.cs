@@ -15,7 +15,16 @@ public sealed class RingDebris : Behaviour
     private float _age = -1;
     private Platfroms? _ring;
 
-    protected override void Awake() => _ring = GetComponent<Platfroms>();
+    protected override void Awake()
+    {
+        _ring = GetComponent<Platfroms>();
+
+        // The ring's break wakes the pieces, in time for this frame's Update when it comes before it.
+        if (_ring is { isDestory: false })
+        {
+            Sleep();
+        }
+    }
 
     protected override void Update()
     {

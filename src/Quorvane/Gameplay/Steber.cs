@@ -27,6 +27,11 @@ public sealed class Steber : Behaviour
     public int obstCount = 5;
     public float space = 3;
 
+    // The level's rings, top first, and the first of them the ball has not yet been seen to pass.
+    [NotCopied]
+    private readonly List<Platfroms> _rings = new();
+    private int _nextUnpassed;
+
     public static event Action? OnGameStart;
 
     public static event Action<Vector3>? OnEndPositionCal;
@@ -51,6 +56,27 @@ public sealed class Steber : Behaviour
         }
     }
 
+    /// <summary>
+    /// A ring sleeps until the ball may have passed it. Stacked top first, the passed rings lead the list, so a frame
+    /// looks at one ring however tall the tower. This runs before any ring's LateUpdate (the tower is older than its
+    /// rings), and a ring woken here makes its own check in its own turn, so it breaks in the frame it always did.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var ball = Platfroms.ball;
+        while (_nextUnpassed < _rings.Count)
+        {
+            var ring = _rings[_nextUnpassed];
+            if (ring.GameObject.IsAlive && !ring.IsPassedBy(ball))
+            {
+                return;
+            }
+
+            ring.Wake();
+            _nextUnpassed++;
+        }
+    }
+
     public void LevelCreat()
     {
         Reset();
@@ -71,6 +97,15 @@ public sealed class Steber : Behaviour
         {
             World.DestroyImmediate(child);
         }
+
+        // Rings broken off the tower live on a moment longer; they no longer matter to it.
+        foreach (var ring in _rings)
+        {
+            ring.Wake();
+        }
+
+        _rings.Clear();
+        _nextUnpassed = 0;
     }
 
     public Vector3 GetEndPosition() => new(0, -space * obstCount, 0);
@@ -157,16 +192,25 @@ public sealed class Steber : Behaviour
     private void SpawnObject()
     {
         var world = World;
-        world.Instantiate(startPoint, Transform.Position, Quaternion.Identity, Transform);
+        Watch(world.Instantiate(startPoint, Transform.Position, Quaternion.Identity, Transform));
         for (var i = 1; i < obstCount; i++)
         {
             var k = world.Random.Range(0, levelObstacleList.Count);
             var yaw = world.Random.Range(0, 360);
-            world.Instantiate(levelObstacleList[k], new Vector3(0, -space * i, 0), MathUtil.Yaw(yaw), Transform);
+            Watch(world.Instantiate(levelObstacleList[k], new Vector3(0, -space * i, 0), MathUtil.Yaw(yaw), Transform));
         }
 
         endPosition = new Vector3(0, -space * obstCount, 0);
         world.Instantiate(endPoint, endPosition, Quaternion.Identity, Transform);
+    }
+
+    private void Watch(GameObject ring)
+    {
+        if (ring.GetComponent<Platfroms>() is { } platform)
+        {
+            platform.Sleep();
+            _rings.Add(platform);
+        }
     }
 
     private void SpawnSteber()

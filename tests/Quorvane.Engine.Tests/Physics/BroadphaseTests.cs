@@ -106,6 +106,32 @@ public sealed class BroadphaseTests
         Assert.InRange(ball.Object.Transform.Position.Y, -3.5f, 1f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_shape_moved_between_the_root_and_a_parent_is_met_where_it_ends(int moves)
+    {
+        var scene = new PhysicsScene();
+        var box = scene.World.CreateObject("Box");
+        box.AddComponent<BoxCollider>().Set(new Vector3(100f, 0.4f, 100f));
+        box.Transform.Position = new Vector3(0, -80f, 0);
+        var ball = scene.Ball(PhysicsScene.Polar(198f, 1.6f, 2f), gravity: false);
+        scene.Steps(2);
+
+        // Under the tower and back to the root, a step apart each time; an odd count ends under the tower.
+        for (var i = 0; i < moves; i++)
+        {
+            box.Transform.SetParent(i % 2 == 0 ? scene.Tower.Transform : null);
+            scene.Steps(1);
+        }
+
+        box.Transform.Position = new Vector3(0, -3f, 0);
+        ball.Body.Velocity = new Vector3(0, -8f, 0);
+        Assert.True(scene.StepUntil(() => ball.Log.Count("enter") > 0, 60), "the ball fell through");
+        Assert.Equal(-3f + 0.2f + 0.25f, ball.Object.Transform.Position.Y, 1e-2f);
+    }
+
     [Fact]
     public void A_level_rebuilt_many_times_leaves_no_stale_colliders_behind()
     {

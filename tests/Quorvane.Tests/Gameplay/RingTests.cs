@@ -143,6 +143,106 @@ public sealed class RingTests
         Assert.False(mark.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_broken_rings_pieces_shrink_away_counted_from_the_frame_of_the_break(bool byPower)
+    {
+        using var game = StartedGame();
+        var ball = game.Ball;
+        var ring = game.TowerRings()[0];
+        var debris = ring.GetComponent<RingDebris>()!;
+        var pieces = Segments(ring);
+        if (byPower)
+        {
+            ball.DropOnto(ring.Slot(RingLayouts.Start.Slots.IndexOf('G'))!, speed: 0, height: 11);
+        }
+        else
+        {
+            ball.Pin(new Vector3(0, -2.01f, 1.95f));
+        }
+
+        Assert.True(game.RunUntil(() => ring.isDestory, 120));
+
+        // A power landing breaks the ring in the physics step, ahead of this frame's Update, so the pieces age in
+        // the frame of the break; a ring found passed in LateUpdate begins aging in the next frame.
+        var aged = byPower ? 1 : 0;
+        var dt = game.World.Time.DeltaTime;
+        for (var frame = 0; frame < 50; frame++, aged++)
+        {
+            var t = Math.Clamp((aged * dt - debris.delay) / debris.shrinkTime, 0, 1);
+            Assert.All(pieces, p => Assert.Equal(1 - t * t, p.Transform.LocalScale.X, 3));
+            game.Frame();
+        }
+
+        Assert.All(pieces, p => Assert.Equal(0, p.Transform.LocalScale.X, 3));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void A_ball_dropped_far_down_the_tower_breaks_every_ring_above_it_top_first_in_one_frame(int passed)
+    {
+        using var game = StartedGame();
+        var rings = game.TowerRings();
+        game.Frame();
+        var order = new List<Platfroms>();
+        Platfroms.OnObjectDestory += _ => order.Add(rings.Single(r => r.isDestory && !order.Contains(r)));
+
+        // Just over the break line of ring number `passed`, well clear of the one below it.
+        var lowest = rings[passed - 1];
+        game.Ball.Pin(new Vector3(0, lowest.Transform.Position.Y - lowest.ballOffSet - 0.5f, 1.95f));
+        game.Frame();
+
+        Assert.Equal(rings.Take(passed), order);
+        Assert.All(rings.Skip(passed), r => Assert.False(r.isDestory));
+
+        // Those below still break when the ball reaches them.
+        game.Ball.Pin(new Vector3(0, rings[passed].Transform.Position.Y - 2.5f, 1.95f));
+        game.Frame();
+        Assert.True(rings[passed].isDestory);
+        Assert.Equal(passed + 1, _breaks.Count);
+    }
+
+    [Fact]
+    public void A_mark_made_after_others_went_with_their_ring_fades_and_goes_on_its_own_time()
+    {
+        using var game = StartedGame();
+        var ball = game.Ball;
+        var rings = game.TowerRings();
+        var top = rings[0].Slot(RingLayouts.Start.Slots.IndexOf('G'))!;
+        for (var i = 0; i < 3; i++)
+        {
+            ball.DropOnto(top);
+            Assert.True(game.RunUntil(() => PlayField.Marks(top).Count > i, 30));
+        }
+
+        // The ring breaks and goes, its marks with it, long before their own time is up.
+        ball.Pin(new Vector3(0, -2.5f, 1.95f));
+        game.RunSeconds(2.1f);
+        Assert.False(rings[0].GameObject.IsAlive);
+
+        ball.rb.IsKinematic = false;
+        var next = rings[1].Transform.Children.Select(c => c.GameObject).First(g => g.CompareTag(Common.Tags.Ground));
+        ball.DropOnto(next);
+        Assert.True(game.RunUntil(() => PlayField.Marks(next).Count > 0, 30));
+        var mark = PlayField.Marks(next)[0];
+        var sprite = mark.GetComponent<SpriteRenderer>()!;
+        ball.Pin(new Vector3(PlayField.AsideX, 0, 0));
+
+        game.RunSeconds(0.9f);
+        Assert.True(sprite.Enabled);
+        Assert.Equal(1f, sprite.Alpha, 3);
+        game.RunSeconds(1.1f);
+        Assert.True(sprite.Alpha is > 0f and < 1f);
+        game.RunSeconds(0.9f);
+        Assert.True(mark.IsAlive);
+        Assert.Single(PlayField.Marks(next));
+        game.RunSeconds(0.2f);
+        Assert.Empty(PlayField.Marks(next));
+    }
+
     [Fact]
     public void The_segments_of_a_broken_ring_fly_apart_in_different_directions_and_spin()
     {
