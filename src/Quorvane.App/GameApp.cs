@@ -145,8 +145,9 @@ public static class GameApp
 
     private static void LogSummary(World world)
     {
-        // Closing ends the scene as a reload would, so whatever it still owes the player is kept.
-        world.DestroyAll();
+        // Closing loses focus (the reminder is scheduled) and ends the scene as a reload would, so whatever it still
+        // owes the player is kept.
+        world.Close();
 
         // Everything up to the last frame and the teardown is on disk before the closing line is logged.
         world.Store.Flush();
