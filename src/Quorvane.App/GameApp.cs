@@ -37,6 +37,11 @@ public static class GameApp
             return 0;
         }
 
+        if (options.DeliverReminder)
+        {
+            return DeliverReminder(options);
+        }
+
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Quorvane: {noDisplay}; --headless runs without one");
@@ -131,6 +136,14 @@ public static class GameApp
         }
 
         return 0;
+    }
+
+    private static int DeliverReminder(AppOptions options)
+    {
+        var log = new Log();
+        log.AddSink(new StderrLogSink(LogLevel.Warning));
+        using var file = OpenLogFile(log);
+        return Notifications.ReminderDelivery.Run(DataFolders.Data(options.DataDirectory), Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), log);
     }
 
     private static void BuildFirstScene(World world, GameServices services, ScreenShake shake, Log log)
