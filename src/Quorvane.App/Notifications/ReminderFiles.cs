@@ -62,7 +62,7 @@ public sealed class ReminderFiles
         }
     }
 
-    public void DeletePending() => File.Delete(PendingPath);
+    public void DeletePending() => Delete(PendingPath);
 
     public uint? ReadShownId()
     {
@@ -82,7 +82,16 @@ public sealed class ReminderFiles
         WriteAtomically(ShownPath, System.Text.Encoding.ASCII.GetBytes(id.ToString(CultureInfo.InvariantCulture)));
     }
 
-    public void DeleteShownId() => File.Delete(ShownPath);
+    public void DeleteShownId() => Delete(ShownPath);
+
+    // File.Delete takes a missing file in its stride, but not a missing folder (nothing was ever sent).
+    private static void Delete(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
 
     // The timer's process may read while the game writes: it sees the old file or the new one, never half of one.
     private static void WriteAtomically(string path, byte[] bytes)
