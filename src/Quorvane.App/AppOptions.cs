@@ -25,6 +25,7 @@ public sealed record AppOptions
                              how often each sandbox ad network fills a load, P from 0 to 1 (default 1)
           --ad-latency SECONDS
                              how long every sandbox ad load takes (default 0.3 to 1.2 s)
+          --deliver-reminder only show the pending return reminder and quit (the reminder's timer runs this)
           --version          print the version and quit
           --help             show this text
         """;
@@ -53,6 +54,9 @@ public sealed record AppOptions
     public bool Help { get; init; }
 
     public bool PrintVersion { get; init; }
+
+    /// <summary>Only show the pending return reminder, then quit: no window, no game.</summary>
+    public bool DeliverReminder { get; init; }
 
     /// <summary>The remote settings' source; null for the shipped document, <see cref="NoRemoteSettings"/> for none.</summary>
     public Uri? RemoteSettings { get; init; }
@@ -87,6 +91,9 @@ public sealed record AppOptions
                     break;
                 case "--version":
                     o = o with { PrintVersion = true };
+                    break;
+                case Notifications.ReminderTimer.DeliveryFlag:
+                    o = o with { DeliverReminder = true };
                     break;
                 case "--remote-settings":
                     var source = Value();

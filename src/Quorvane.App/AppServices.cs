@@ -1,3 +1,4 @@
+using Quorvane.App.Notifications;
 using Quorvane.Content;
 using Quorvane.Engine.Core;
 using Quorvane.Platform;
@@ -8,13 +9,14 @@ namespace Quorvane.App;
 
 /// <summary>
 /// The outside services of one run: the sandbox ad networks, the remote settings from the command line's source (or
-/// the document shipped beside the executable), links and reachability of the desktop. Disposing stops the networks'
-/// thread and drops a remote answer still on its way.
+/// the document shipped beside the executable), links, reachability and notifications of the desktop. Disposing
+/// finishes the notifications' work, stops the networks' thread and drops a remote answer still on its way.
 /// </summary>
 public sealed class AppServices : IDisposable
 {
     private readonly AdSandbox _ads;
     private readonly RemoteSettingsService _remote;
+    private readonly DesktopNotifications? _notifications;
 
     public AppServices(World world, AppOptions options, IVibration vibration, string dataDirectory)
     {
@@ -22,6 +24,9 @@ public sealed class AppServices : IDisposable
         var adSettings = options.AdSettings with { Deterministic = options.Headless, Seed = options.AdSettings.Seed ^ (options.Seed ?? 0) };
         _ads = new AdSandbox(world, adSettings);
         _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log);
+
+        // Headless runs keep their reminders in memory: they never reach the user's desktop session.
+        _notifications = options.Headless ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory));
         Services = new GameServices
         {
             Vibration = vibration,
@@ -31,6 +36,7 @@ public sealed class AppServices : IDisposable
             Fb = _ads.Fb,
             Ovanta = _ads.Ovanta,
             RemoteSettings = _remote,
+            Notifications = _notifications ?? (ILocalNotifications)new RecordingNotifications(),
         };
     }
 
@@ -49,6 +55,8 @@ public sealed class AppServices : IDisposable
 
     public void Dispose()
     {
+        // Last sends first: the reminder of a closing game is scheduled before the process ends.
+        _notifications?.Dispose();
         _remote.Dispose();
         _ads.Dispose();
     }

@@ -37,6 +37,11 @@ public static class GameApp
             return 0;
         }
 
+        if (options.DeliverReminder)
+        {
+            return DeliverReminder(options);
+        }
+
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Quorvane: {noDisplay}; --headless runs without one");
@@ -135,6 +140,14 @@ public static class GameApp
         return 0;
     }
 
+    private static int DeliverReminder(AppOptions options)
+    {
+        var log = new Log();
+        log.AddSink(new StderrLogSink(LogLevel.Warning));
+        using var file = OpenLogFile(log);
+        return Notifications.ReminderDelivery.Run(DataFolders.Data(options.DataDirectory), Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), log);
+    }
+
     private static void BuildFirstScene(World world, GameServices services, ScreenShake shake, Log log)
     {
         var start = Stopwatch.GetTimestamp();
@@ -147,8 +160,9 @@ public static class GameApp
 
     private static void LogSummary(World world)
     {
-        // Closing ends the scene as a reload would, so whatever it still owes the player is kept.
-        world.DestroyAll();
+        // Closing loses focus (the reminder is scheduled) and ends the scene as a reload would, so whatever it still
+        // owes the player is kept.
+        world.Close();
 
         // Everything up to the last frame and the teardown is on disk before the closing line is logged.
         world.Store.Flush();

@@ -46,6 +46,7 @@ public sealed class World
     private int _phaseIndex;
     private bool _sleepersListed;
     private bool _hadFocus = true;
+    private bool _focusReported;
     private int _destroyedSinceCompact;
 
     /// <summary>Destroyed copies kept for reuse per source: more than a few seconds' worth of splash marks.</summary>
@@ -434,6 +435,21 @@ public sealed class World
         Build(() => build(this));
     }
 
+    /// <summary>
+    /// The app is closing: focus is lost first, as when the player switches away (so what a behaviour does then, it
+    /// does at close too), then every object is destroyed.
+    /// </summary>
+    public void Close()
+    {
+        if (_focusReported && _hadFocus)
+        {
+            _hadFocus = false;
+            ForEachActive(static (b, focus) => b.InvokeApplicationFocus(focus), false);
+        }
+
+        DestroyAll();
+    }
+
     /// <summary>Destroys every object, kept ones too, so their OnDestroy can finish what they owe (the app is closing).</summary>
     public void DestroyAll()
     {
@@ -461,7 +477,14 @@ public sealed class World
         // 1. Time.
         Time.BeginFrame(realDelta);
 
-        // 2. Input and focus.
+        // 2. Input and focus. The first frame reports focus gained, as an app that has just come to the front.
+        if (!_focusReported)
+        {
+            _focusReported = true;
+            _hadFocus = true;
+            ForEachActive(static (b, focus) => b.InvokeApplicationFocus(focus), true);
+        }
+
         if (InputSource is not null)
         {
             InputSource.Poll(Input);

@@ -93,6 +93,9 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>The host's close path, as closing the window: focus lost, then the whole scene torn down.</summary>
+    public void Close() => World.Close();
+
     public void Dispose()
     {
         Store.Dispose();

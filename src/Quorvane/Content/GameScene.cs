@@ -32,6 +32,7 @@ public static partial class GameScene
         ads.AddComponent<ADSManager>();
         ads.AddComponent<OvantaADS>();
         world.CreateObject("RemotConfig").AddComponent<RemotConfig>();
+        world.CreateObject("NotifiacationManger").AddComponent<Notifications.NotifiacationManger>();
 
         var marker = world.CreateObject(SceneNames.CameraTarget);
         marker.Transform.Position = Vector3.Zero;

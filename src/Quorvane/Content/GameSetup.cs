@@ -39,6 +39,11 @@ public static class GameSetup
             services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log) };
         }
 
+        if (!services.HasNotifications)
+        {
+            services = services with { Notifications = new RecordingNotifications() };
+        }
+
         return services;
     }
 

@@ -5,8 +5,8 @@ namespace Quorvane.Platform;
 
 /// <summary>
 /// The game's outside services, handed in by the host (the app, a headless run or a test) at start; the game
-/// reaches them only through <see cref="Of"/>. Ad networks and remote settings a host leaves out are filled in at
-/// start with the sandbox networks and a service that fetches nothing.
+/// reaches them only through <see cref="Of"/>. Ad networks, remote settings and notifications a host leaves out are
+/// filled in at start with the sandbox networks, a service that fetches nothing and one that only records.
 /// </summary>
 public sealed record GameServices
 {
@@ -14,6 +14,7 @@ public sealed record GameServices
     private readonly IFbSdk? _fb;
     private readonly IOvantaSdk? _ovanta;
     private readonly IRemoteSettings? _remote;
+    private readonly ILocalNotifications? _notifications;
 
     public required IVibration Vibration { get; init; }
 
@@ -38,9 +39,14 @@ public sealed record GameServices
 
     public IRemoteSettings RemoteSettings { get => _remote ?? throw Missing("remote settings"); init => _remote = value; }
 
+    /// <summary>The daily return reminder's service; a host that gives none gets one that only records.</summary>
+    public ILocalNotifications Notifications { get => _notifications ?? throw Missing("notifications"); init => _notifications = value; }
+
     internal bool HasAdNetworks => _admob is not null && _fb is not null && _ovanta is not null;
 
     internal bool HasRemoteSettings => _remote is not null;
+
+    internal bool HasNotifications => _notifications is not null;
 
     public static GameServices Of(World world) => world.Services.Get<GameServices>();
 

@@ -22,6 +22,7 @@ public sealed class LifecycleTests
             new[]
             {
                 "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
+                "a.Focus(True)", "b.Focus(True)",
                 "a.Start", "b.Start",
                 "a.FixedUpdate", "b.FixedUpdate",
                 "a.Update", "b.Update",
@@ -140,6 +141,44 @@ public sealed class LifecycleTests
         world.Tick(1f / 60);
 
         Assert.Equal(new[] { "a.Focus(False)", "a.Focus(True)" }, journal.Where(l => l.Contains("Focus")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Focus_is_gained_on_the_first_frame_and_lost_once_at_close_before_the_teardown(bool switchAwayFirst)
+    {
+        var world = Fixture.NewWorld();
+        var journal = new List<string>();
+        Fixture.Add(world, journal, "a");
+        var source = new FocusSource();
+        world.InputSource = source;
+
+        world.Tick(1f / 60);
+        if (switchAwayFirst)
+        {
+            // Already unfocused when the window closes: nothing more is lost.
+            source.HasFocus = false;
+            world.Tick(1f / 60);
+        }
+
+        world.Close();
+
+        Assert.Equal(new[] { "a.Focus(True)", "a.Focus(False)", "a.OnDisable", "a.OnDestroy" }, journal.Where(l => l.Contains("Focus") || l.Contains("OnDisable") || l.Contains("OnDestroy")));
+        Assert.False(world.HasFocus);
+    }
+
+    [Fact]
+    public void A_world_that_never_ran_a_frame_closes_without_a_focus_change()
+    {
+        var world = Fixture.NewWorld();
+        var journal = new List<string>();
+        Fixture.Add(world, journal, "a");
+
+        world.Close();
+
+        Assert.DoesNotContain(journal, l => l.Contains("Focus"));
+        Assert.Contains("a.OnDestroy", journal);
     }
 
     [Theory]

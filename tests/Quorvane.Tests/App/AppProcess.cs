@@ -159,7 +159,7 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
+    public static string DotnetHost()
     {
         var current = Environment.ProcessPath;
         if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet")

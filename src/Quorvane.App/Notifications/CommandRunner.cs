@@ -1,0 +1,66 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Quorvane.App.Notifications;
+
+/// <summary>Runs a command found on a search path, with an argument list and no shell, and waits for it (off the frame loop).</summary>
+public static class CommandRunner
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    /// <summary>The full path of <paramref name="command"/> in the folders of <paramref name="searchPath"/>; null if none has it.</summary>
+    public static string? Find(string command, string? searchPath)
+    {
+        foreach (var folder in (searchPath ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, command);
+            if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    public static CommandResult Run(string command, IReadOnlyList<string> arguments, string? searchPath)
+    {
+        if (Find(command, searchPath) is not { } path)
+        {
+            return CommandResult.Missing($"{command} is not installed");
+        }
+
+        var start = new ProcessStartInfo(path)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        try
+        {
+            using var process = Process.Start(start)!;
+            process.StandardInput.Close();
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Patience))
+            {
+                process.Kill(entireProcessTree: true);
+                return new CommandResult(true, -1, $"{command} did not finish in {Patience.TotalSeconds:0} s");
+            }
+
+            process.WaitForExit();
+            _ = output.GetAwaiter().GetResult();
+            return new CommandResult(true, process.ExitCode, error.GetAwaiter().GetResult().Trim());
+        }
+        catch (Win32Exception e)
+        {
+            return CommandResult.Missing($"{command} cannot be started ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Quorvane.App.Notifications;
+using Quorvane.Engine.Logging;
+using Quorvane.Platform;
+using Quorvane.Tests.App;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.Notifications;
+
+/// <summary>
+/// The desktop's notifications against a session of the test's own: a private bus with a fake notification server
+/// (or no bus at all), a fake service manager, a manual clock and a data folder in a temporary folder.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 26, 53, TimeSpan.Zero);
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly List<IDisposable> _owned = new();
+
+    public DesktopSession(ServiceManagerKind manager = ServiceManagerKind.Working, bool bus = true)
+    {
+        Directory.CreateDirectory(Folder);
+        if (bus)
+        {
+            Bus = new PrivateBus(Path.Combine(Folder, "bus"));
+            Server = FakeNotificationServer.Start(Bus.Address);
+        }
+
+        Manager = new FakeServiceManager(Path.Combine(Folder, "manager"), manager);
+        Log.AddSink(Lines);
+        Notifications = Open();
+    }
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "quorvane-notify-" + Guid.NewGuid().ToString("N"));
+
+    public string DataDirectory => Path.Combine(Folder, "data");
+
+    public PrivateBus? Bus { get; }
+
+    public FakeNotificationServer? Server { get; }
+
+    public FakeServiceManager Manager { get; }
+
+    /// <summary>11:26:53 local time, two hours east of UTC.</summary>
+    public ManualClock Clock { get; } = new(Start, TimeSpan.FromHours(2));
+
+    public Log Log { get; } = new();
+
+    public CaptureLogSink Lines { get; } = new();
+
+    public DesktopNotifications Notifications { get; private set; }
+
+    public ReminderFiles Files => new(DataDirectory);
+
+    /// <summary>The game as the timer starts it: the dotnet host and the app built beside these tests.</summary>
+    public IReadOnlyList<string> Launch { get; } = [AppProcess.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Quorvane.App.dll")];
+
+    public NotificationSession Session => new(DataDirectory)
+    {
+        BusAddress = Bus?.Address,
+        SearchPath = Manager.SearchPath,
+        Launch = Launch,
+        Clock = Clock,
+    };
+
+    public IEnumerable<string> Warnings => Lines.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message);
+
+    /// <summary>The real game with these notifications and this clock.</summary>
+    public GameHost Game()
+    {
+        var game = new GameHost(services: (_, given) => given with { Notifications = Notifications, Clock = Clock });
+        _owned.Add(game);
+        return game;
+    }
+
+    /// <summary>The next run of the game: the same session and data folder, the service made anew.</summary>
+    public void Restart()
+    {
+        Notifications.Dispose();
+        Notifications = Open();
+    }
+
+    public void Settle() => Assert.True(Notifications.WaitIdle(Patience), "the notifications' worker did not finish");
+
+    /// <summary>Runs a command line the fake manager was given, as the user manager would run it at the fire time.</summary>
+    public int RunAsTimer(IReadOnlyList<string> start)
+    {
+        var command = start.SkipWhile(a => a != "--").Skip(1).ToArray();
+        var info = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in command[1..])
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        foreach (var set in start.Where(a => a.StartsWith("--setenv=", StringComparison.Ordinal)))
+        {
+            var pair = set["--setenv=".Length..].Split('=', 2);
+            info.Environment[pair[0]] = pair[1];
+        }
+
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(Patience), "the delivery did not finish");
+        process.WaitForExit();
+        Assert.True(stderr.Result.Length == 0 || process.ExitCode == 0, stderr.Result);
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        foreach (var owned in _owned)
+        {
+            owned.Dispose();
+        }
+
+        Notifications.Dispose();
+        Server?.Dispose();
+        Bus?.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private DesktopNotifications Open() => new(Log, Session);
+}

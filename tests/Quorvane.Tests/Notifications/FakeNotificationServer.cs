@@ -1,0 +1,91 @@
+using System.Collections.Concurrent;
+using Tmds.DBus.Protocol;
+
+namespace Quorvane.Tests.Notifications;
+
+/// <summary>
+/// Owns <c>org.freedesktop.Notifications</c> on a private bus and records what it is asked: each Notify with its
+/// arguments (answered with ids from 1 up) and each CloseNotification's id.
+/// </summary>
+public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
+{
+    private readonly DBusConnection _connection;
+    private readonly ConcurrentQueue<Shown> _shown = new();
+    private readonly ConcurrentQueue<uint> _closed = new();
+    private uint _nextId;
+
+    private FakeNotificationServer(DBusConnection connection) => _connection = connection;
+
+    public string Path => "/org/freedesktop/Notifications";
+
+    public bool HandlesChildPaths => false;
+
+    public IReadOnlyList<Shown> ShownNotifications => _shown.ToArray();
+
+    public IReadOnlyList<uint> Closed => _closed.ToArray();
+
+    /// <summary>
+    /// Made on a pool thread: a connection keeps the synchronization context it was made on, and the test's context
+    /// is blocked while it waits for the game's worker, which waits for this server.
+    /// </summary>
+    public static FakeNotificationServer Start(string address) => System.Threading.Tasks.Task.Run(async () =>
+    {
+        var connection = new DBusConnection(address);
+        await connection.ConnectAsync();
+        var server = new FakeNotificationServer(connection);
+        connection.AddMethodHandler(server);
+        await connection.RequestNameAsync("org.freedesktop.Notifications");
+        return server;
+    }).GetAwaiter().GetResult();
+
+    public ValueTask HandleMethodAsync(MethodContext context)
+    {
+        var request = context.Request;
+        if (request.InterfaceAsString != "org.freedesktop.Notifications")
+        {
+            context.ReplyUnknownMethodError();
+            return ValueTask.CompletedTask;
+        }
+
+        switch (request.MemberAsString, request.SignatureAsString)
+        {
+            case ("Notify", "susssasa{sv}i"):
+                var reader = request.GetBodyReader();
+                var appName = reader.ReadString();
+                var replaces = reader.ReadUInt32();
+                var icon = reader.ReadString();
+                var summary = reader.ReadString();
+                var body = reader.ReadString();
+                var actions = reader.ReadArrayOfString();
+                var hints = reader.ReadDictionaryOfStringToVariantValue();
+                var timeout = reader.ReadInt32();
+                var urgency = hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte?)null;
+                var id = Interlocked.Increment(ref _nextId);
+                _shown.Enqueue(new Shown(id, appName, replaces, icon, summary, body, actions, hints.Keys.Order().ToArray(), urgency, timeout));
+                using (var writer = context.CreateReplyWriter("u"))
+                {
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                }
+
+                break;
+            case ("CloseNotification", "u"):
+                _closed.Enqueue(request.GetBodyReader().ReadUInt32());
+                using (var writer = context.CreateReplyWriter(null))
+                {
+                    context.Reply(writer.CreateMessage());
+                }
+
+                break;
+            default:
+                context.ReplyUnknownMethodError();
+                break;
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    public void Dispose() => _connection.Dispose();
+
+    public sealed record Shown(uint Id, string AppName, uint Replaces, string Icon, string Summary, string Body, string[] Actions, string[] HintNames, byte? Urgency, int Timeout);
+}
