@@ -59,9 +59,11 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             return;
         }
 
-        var icon = Attempt(() => _files.Icon(notification.SmallIcon), "the icon cannot be written") ?? string.Empty;
+        // Without its picture the reminder still goes out, with no icon.
+        var icon = string.Empty;
+        Attempt(() => icon = _files.Icon(notification.SmallIcon), "the icon cannot be written");
         var reminder = new PendingReminder(notification.Title, notification.Text, icon, NotificationUrgency.FromImportance(channel.Importance));
-        if (Attempt(() => _files.WritePending(reminder), "the reminder cannot be kept") is null)
+        if (!Attempt(() => _files.WritePending(reminder), "the reminder cannot be kept"))
         {
             return;
         }
@@ -129,25 +131,19 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
     }
 
-    private T? Attempt<T>(Func<T> work, string what)
-        where T : class
+    private bool Attempt(Action work, string what)
     {
         try
         {
-            return work();
+            work();
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Reminder: {what} ({e.Message})");
-            return null;
+            return false;
         }
     }
-
-    private object? Attempt(Action work, string what) => Attempt<object>(() =>
-    {
-        work();
-        return this;
-    }, what);
 
     private static string FirstLine(string text)
     {

@@ -222,6 +222,31 @@ public sealed class DesktopNotificationTests
     }
 
     [Theory]
+    [InlineData("unregistered channel", "no channel 'other' is registered")]
+    [InlineData("data folder is a file", "the reminder cannot be kept")]
+    public void A_reminder_that_cannot_be_kept_starts_no_timer_and_says_why(string fault, string warning)
+    {
+        using var session = new DesktopSession(bus: false);
+        session.Notifications.RegisterChannel(NotifiacationManger.Channel);
+        var channel = "channel_id";
+        if (fault == "unregistered channel")
+        {
+            channel = "other";
+        }
+        else
+        {
+            Directory.CreateDirectory(session.DataDirectory);
+            File.WriteAllText(session.Files.Folder, "not a folder");
+        }
+
+        session.Notifications.Send(NotifiacationManger.Reminder(session.Clock.GetLocalNow()), channel);
+        session.Settle();
+
+        Assert.Empty(session.Manager.Starts);
+        Assert.Contains(session.Warnings, w => w.Contains(warning, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(0, NotificationUrgency.Low)]
     [InlineData(2, NotificationUrgency.Low)]
     [InlineData(3, NotificationUrgency.Normal)]
