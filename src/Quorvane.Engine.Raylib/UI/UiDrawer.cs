@@ -28,6 +28,15 @@ public static class UiDrawer
     private static float _scale = 1f;
     private static Vector2 _offset;
 
+    // Finished labels, painted once and drawn as one quad until their look changes.
+    private const long LabelBudgetBytes = 12L << 20;
+    private const int IdleFrames = 180;
+    private const int MaxPictureBytes = 2 << 20;
+    private static readonly PictureCache<Label, CachedLook<LabelLook>> Labels = new(LabelBudgetBytes, IdleFrames, l => l.Release());
+    private static CachedLook<LabelLook>?[] _labelPlan = new CachedLook<LabelLook>?[128];
+    private static long _frame;
+    private static bool _premultiplied;
+
     public static void Draw(World world, float scale, Vector2 offset)
     {
         var nodes = world.Ui.Layout();
@@ -39,11 +48,21 @@ public static class UiDrawer
         UiFonts.Load();
         _scale = scale;
         _offset = offset;
+        _frame++;
         Painter.Begin(scale);
+        if (_labelPlan.Length < nodes.Length)
+        {
+            _labelPlan = new CachedLook<LabelLook>?[nodes.Length * 2];
+        }
 
         // Our shapes come in either winding: no culling while they are in the batch. Nothing spills into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            _labelPlan[i] = PlanLabel(in nodes[i]);
+        }
+
         BeginClip(Canvas.ReferenceRect);
         Rlgl.PushMatrix();
         Rlgl.Translatef(offset.X, offset.Y, 0f);
@@ -52,23 +71,37 @@ public static class UiDrawer
         {
             for (var i = 0; i < nodes.Length; i++)
             {
-                DrawNode(in nodes[i]);
+                DrawNode(in nodes[i], _labelPlan[i]);
             }
         }
         finally
         {
+            Straight();
             Rlgl.PopMatrix();
             Raylib_cs.Raylib.EndScissorMode();
             Rlgl.EnableBackfaceCulling();
         }
+
+        // Pictures let go only once the batch that drew them is out.
+        Rlgl.DrawRenderBatchActive();
+        Array.Clear(_labelPlan, 0, nodes.Length);
+        Labels.Trim(_frame);
     }
 
-    private static void DrawNode(in UiNode node)
+    /// <summary>Lets every cached picture go; call before the window closes.</summary>
+    public static void Unload() => Labels.Clear();
+
+    private static void DrawNode(in UiNode node, CachedLook<LabelLook>? cachedLabel)
     {
         var image = node.Image is { Enabled: true } im ? im : null;
         var label = node.Label is { Enabled: true } lb ? lb : null;
         var outline = node.Outline is { Enabled: true } ol ? ol : null;
         var minScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
+
+        if (image is not null)
+        {
+            Straight();
+        }
 
         if (outline is not null && image is not null)
         {
@@ -80,8 +113,13 @@ public static class UiDrawer
             DrawImage(image, node.Rect, minScale);
         }
 
-        if (label is not null)
+        if (cachedLabel is not null)
         {
+            DrawPicture(cachedLabel, label!.Color.A);
+        }
+        else if (label is not null)
+        {
+            Straight();
             DrawLabel(label, node.Rect, MathF.Abs(node.Scale.Y), image is null ? outline : null);
         }
     }
@@ -342,10 +380,20 @@ public static class UiDrawer
 
     private static void DrawLabel(Label label, UiRect rect, float scale, Outline? outline)
     {
-        var lines = label.WrappedFor(rect.Width) ?? Rewrap(label, rect.Width, scale);
+        if (LayOut(label, rect, scale, out var lines, out var top))
+        {
+            DrawLabelPasses(label, lines, rect, top, scale, outline, label.Color.A);
+        }
+    }
+
+    /// <summary>Breaks and measures a label's lines into the line widths; false when it shows nothing.</summary>
+    private static bool LayOut(Label label, UiRect rect, float scale, out IReadOnlyList<RichTextLine> lines, out float top)
+    {
+        lines = label.WrappedFor(rect.Width) ?? Rewrap(label, rect.Width, scale);
+        top = 0f;
         if (lines.Count == 0 || label.Color.A <= 0f)
         {
-            return;
+            return false;
         }
 
         var blockHeight = 0f;
@@ -354,7 +402,7 @@ public static class UiDrawer
             blockHeight += lines[i].Size * scale * (i + 1 < lines.Count ? label.LineSpacing : 1f);
         }
 
-        var top = label.Alignment switch
+        top = label.Alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.TopCenter or TextAlignment.TopRight => rect.Top,
             TextAlignment.BottomLeft or TextAlignment.BottomCenter or TextAlignment.BottomRight => rect.Bottom - blockHeight,
@@ -379,7 +427,12 @@ public static class UiDrawer
             _lineWidths[i] = width;
         }
 
-        var alpha = label.Color.A;
+        return true;
+    }
+
+    /// <summary>The outline, shadow and rim passes and then the text, all faded by <paramref name="alpha"/>.</summary>
+    private static void DrawLabelPasses(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Outline? outline, float alpha)
+    {
         var d = label.EffectDistance * label.FontSize * scale;
         if (outline is not null)
         {
@@ -387,7 +440,7 @@ public static class UiDrawer
             var od = MathF.Max(outline.Distance.X, outline.Distance.Y) * scale;
             for (var k = 0; k < 8; k++)
             {
-                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * od, oc);
+                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * od, oc, alpha);
             }
         }
 
@@ -397,10 +450,10 @@ public static class UiDrawer
             var soft = shadow.WithAlpha(shadow.A * 0.4f);
             for (var k = 0; k < 8; k++)
             {
-                DrawLines(label, lines, rect, top, scale, new Vector2(0f, d) + UiPainter.Dir(k * 45f) * (d * 0.5f), soft);
+                DrawLines(label, lines, rect, top, scale, new Vector2(0f, d) + UiPainter.Dir(k * 45f) * (d * 0.5f), soft, alpha);
             }
 
-            DrawLines(label, lines, rect, top, scale, new Vector2(0f, d), shadow);
+            DrawLines(label, lines, rect, top, scale, new Vector2(0f, d), shadow, alpha);
         }
 
         if ((label.Effect & TextEffect.Outline) != 0)
@@ -408,11 +461,177 @@ public static class UiDrawer
             var rim = label.EffectColor.WithAlpha(MathF.Min(1f, label.EffectColor.A * 2f) * alpha);
             for (var k = 0; k < 8; k++)
             {
-                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * (d * 0.6f), rim);
+                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * (d * 0.6f), rim, alpha);
             }
         }
 
-        DrawLines(label, lines, rect, top, scale, Vector2.Zero, null);
+        DrawLines(label, lines, rect, top, scale, Vector2.Zero, null, alpha);
+    }
+
+    // ---------- cached labels ----------
+
+    /// <summary>
+    /// Decides how a node's label is drawn this frame: from its picture (painted now if its look changed and then held
+    /// still for a frame), or directly (null) while its look keeps changing or when it has no label.
+    /// </summary>
+    private static CachedLook<LabelLook>? PlanLabel(in UiNode node)
+    {
+        if (node.Label is not { Enabled: true } label)
+        {
+            return null;
+        }
+
+        var scale = MathF.Abs(node.Scale.Y);
+        var rect = node.Rect;
+        if (!LayOut(label, rect, scale, out var lines, out var top))
+        {
+            return null;
+        }
+
+        var outline = node.Image is { Enabled: true } ? null : node.Outline is { Enabled: true } ol ? ol : null;
+        var key = new LabelLook(lines, label.Color.WithAlpha(1f), label.EffectColor, label.Effect, label.EffectDistance, label.FontSize, label.Weight,
+            label.LetterSpacing, label.LineSpacing, label.Alignment, scale, _scale, outline?.Color ?? default, outline is null ? 0f : MathF.Max(outline.Distance.X, outline.Distance.Y));
+
+        // The block's anchor: its top at the line's alignment point.
+        var ax = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => rect.Left,
+            TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => rect.Right,
+            _ => rect.Center.X,
+        };
+        var anchor = _offset + new Vector2(ax, top) * _scale;
+
+        bool make;
+        if (!Labels.TryGet(label, _frame, out var look))
+        {
+            look = new CachedLook<LabelLook> { LastAnchor = anchor };
+            Labels.Set(label, look, 0, _frame);
+            make = true;
+        }
+        else if (look.Made && look.Key.Equals(key))
+        {
+            // Held still at another fraction of a pixel than it was painted at: paint again, so it stays sharp.
+            var moved = look.LastAnchor != anchor;
+            var shift = anchor - look.Anchor;
+            make = !moved && (MathF.Abs(shift.X - MathF.Round(shift.X)) > 1e-3f || MathF.Abs(shift.Y - MathF.Round(shift.Y)) > 1e-3f);
+        }
+        else
+        {
+            make = look.Seen.Equals(key);
+        }
+
+        var changing = !make && !(look.Made && look.Key.Equals(key));
+        look.Seen = key;
+        look.LastAnchor = anchor;
+        if (changing || (make && !Paint(label, look, key, lines, rect, top, scale, outline, anchor)))
+        {
+            return null;
+        }
+
+        look.DrawAt = look.TopLeft + (anchor - look.Anchor);
+        return look;
+    }
+
+    /// <summary>Paints a label's finished look at full opacity into its picture; false when it cannot have one.</summary>
+    private static bool Paint(Label label, CachedLook<LabelLook> look, in LabelLook key, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Outline? outline, Vector2 anchor)
+    {
+        // The block's extent round the anchor, and room for the effects and the glyphs' overhang.
+        float left = float.MaxValue, right = float.MinValue, bottom = 0f, largest = 0f;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = _lineWidths[i];
+            var x = label.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => 0f,
+                TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => -w,
+                _ => -w / 2f,
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
+            var size = lines[i].Size * scale;
+            largest = MathF.Max(largest, size);
+            bottom += size * (i + 1 < lines.Count ? label.LineSpacing : 1f);
+        }
+
+        var d = label.EffectDistance * label.FontSize * scale;
+        var reach = MathF.Max(key.OutlineDistance * scale, d * 1.5f) + largest * 0.25f;
+        var margin = reach * _scale + 2f;
+        var x0 = (int)MathF.Floor(anchor.X + left * _scale - margin);
+        var y0 = (int)MathF.Floor(anchor.Y - margin);
+        var x1 = (int)MathF.Ceiling(anchor.X + right * _scale + margin);
+        var y1 = (int)MathF.Ceiling(anchor.Y + bottom * _scale + margin);
+        int width = x1 - x0, height = y1 - y0;
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxPictureBytes)
+        {
+            return false;
+        }
+
+        if (look.Picture is null || !look.Picture.Fits(width, height))
+        {
+            look.Release();
+            look.Picture = UiPicture.Create(width, height);
+            if (look.Picture is null)
+            {
+                return false;
+            }
+
+            Labels.Set(label, look, look.Picture.Bytes, _frame);
+        }
+
+        look.Picture.Begin();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Translatef(_offset.X - x0, _offset.Y - y0, 0f);
+        Rlgl.Scalef(_scale, _scale, 1f);
+        DrawLabelPasses(label, lines, rect, top, scale, outline, 1f);
+        look.Picture.End();
+
+        look.Key = key;
+        look.Made = true;
+        look.Anchor = anchor;
+        look.TopLeft = new Vector2(x0, y0);
+        look.Width = width;
+        look.Height = height;
+        return true;
+    }
+
+    /// <summary>A cached picture as one quad, faded by <paramref name="alpha"/>.</summary>
+    private static void DrawPicture<TKey>(CachedLook<TKey> look, float alpha)
+        where TKey : struct, IEquatable<TKey>
+    {
+        var a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+        if (a == 0 || look.Picture is not { } picture)
+        {
+            return;
+        }
+
+        Premultiplied();
+        var x0 = (look.DrawAt.X - _offset.X) / _scale;
+        var y0 = (look.DrawAt.Y - _offset.Y) / _scale;
+        var x1 = (look.DrawAt.X + look.Width - _offset.X) / _scale;
+        var y1 = (look.DrawAt.Y + look.Height - _offset.Y) / _scale;
+
+        // Painted top row first, so the used part sits at the texture's top (GL rows run bottom up).
+        var texture = new Texture2D { Id = picture.Texture, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var source = new Rectangle(0f, picture.Height - look.Height, look.Width, -look.Height);
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, new RColor(a, a, a, a));
+    }
+
+    private static void Premultiplied()
+    {
+        if (!_premultiplied)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
+    }
+
+    private static void Straight()
+    {
+        if (_premultiplied)
+        {
+            Raylib_cs.Raylib.EndBlendMode();
+            _premultiplied = false;
+        }
     }
 
     // Only when the text, its style or the width changed: the measuring closure is made here, not every frame.
@@ -423,10 +642,9 @@ public static class UiDrawer
     });
 
     /// <summary>One pass over the lines: in their own colours (<paramref name="solid"/> null) or all in one colour.</summary>
-    private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid)
+    private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid, float alpha)
     {
         var y = top + shift.Y;
-        var alpha = label.Color.A;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -445,7 +663,7 @@ public static class UiDrawer
             {
                 var run = runs[k];
                 var size = run.Size * scale;
-                var color = solid ?? (run.ColorTagged ? run.Color.WithAlpha(run.Color.A * alpha) : run.Color);
+                var color = solid ?? (run.ColorTagged ? run.Color.WithAlpha(run.Color.A * alpha) : run.Color.WithAlpha(alpha));
                 var runTop = y + (lineSize - size) * BaselineRatio;
                 x = UiFonts.Face(label.Weight, size * _scale).Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, RaylibColors.ToRaylib(color));
             }
