@@ -31,11 +31,18 @@ public static class UiDrawer
     // Finished labels, painted once and drawn as one quad until their look changes.
     private const long LabelBudgetBytes = 12L << 20;
     private const int IdleFrames = 180;
+
+    // Icons and glossy balls: many overlapping shapes (and eight more passes for an outline) painted once.
+    private const long SpriteBudgetBytes = 8L << 20;
     private const int MaxPictureBytes = 2 << 20;
     private static readonly PictureCache<Label, CachedLook<LabelLook>> Labels = new(LabelBudgetBytes, IdleFrames, l => l.Release());
+    private static readonly PictureCache<Image, CachedLook<SpriteLook>> Sprites = new(SpriteBudgetBytes, IdleFrames, l => l.Release());
     private static CachedLook<LabelLook>?[] _labelPlan = new CachedLook<LabelLook>?[128];
+    private static CachedLook<SpriteLook>?[] _spritePlan = new CachedLook<SpriteLook>?[128];
     private static long _frame;
+    private static readonly UiPictureAtlas Atlas = new();
     private static bool _premultiplied;
+    private static bool _atlasFull;
 
     public static void Draw(World world, float scale, Vector2 offset)
     {
@@ -53,14 +60,25 @@ public static class UiDrawer
         if (_labelPlan.Length < nodes.Length)
         {
             _labelPlan = new CachedLook<LabelLook>?[nodes.Length * 2];
+            _spritePlan = new CachedLook<SpriteLook>?[nodes.Length * 2];
         }
 
         // Our shapes come in either winding: no culling while they are in the batch. Nothing spills into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Premultiplied();
+        var caching = Atlas.EnsureFor(Raylib_cs.Raylib.GetRenderWidth());
+        if (_atlasFull)
+        {
+            // Full last frame: start over, and every picture still in use is painted again.
+            Atlas.Reset();
+            _atlasFull = false;
+        }
+
         for (var i = 0; i < nodes.Length; i++)
         {
-            _labelPlan[i] = PlanLabel(in nodes[i]);
+            _spritePlan[i] = caching ? PlanSprite(in nodes[i]) : null;
+            _labelPlan[i] = caching ? PlanLabel(in nodes[i]) : null;
         }
 
         BeginClip(Canvas.ReferenceRect);
@@ -71,7 +89,7 @@ public static class UiDrawer
         {
             for (var i = 0; i < nodes.Length; i++)
             {
-                DrawNode(in nodes[i], _labelPlan[i]);
+                DrawNode(in nodes[i], _spritePlan[i], _labelPlan[i]);
             }
         }
         finally
@@ -85,31 +103,37 @@ public static class UiDrawer
         // Pictures let go only once the batch that drew them is out.
         Rlgl.DrawRenderBatchActive();
         Array.Clear(_labelPlan, 0, nodes.Length);
+        Array.Clear(_spritePlan, 0, nodes.Length);
         Labels.Trim(_frame);
+        Sprites.Trim(_frame);
     }
 
     /// <summary>Lets every cached picture go; call before the window closes.</summary>
-    public static void Unload() => Labels.Clear();
+    public static void Unload()
+    {
+        Labels.Clear();
+        Sprites.Clear();
+        Atlas.Unload();
+    }
 
-    private static void DrawNode(in UiNode node, CachedLook<LabelLook>? cachedLabel)
+    private static void DrawNode(in UiNode node, CachedLook<SpriteLook>? cachedSprite, CachedLook<LabelLook>? cachedLabel)
     {
         var image = node.Image is { Enabled: true } im ? im : null;
         var label = node.Label is { Enabled: true } lb ? lb : null;
         var outline = node.Outline is { Enabled: true } ol ? ol : null;
         var minScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
 
-        if (image is not null)
+        if (cachedSprite is not null)
         {
-            Straight();
+            DrawPicture(cachedSprite, image!.EffectiveColor.A);
         }
-
-        if (outline is not null && image is not null)
+        else if (image is not null)
         {
-            DrawImageOutline(image, node.Rect, minScale, outline);
-        }
+            if (outline is not null)
+            {
+                DrawImageOutline(image, node.Rect, minScale, outline, image.Color.A);
+            }
 
-        if (image is not null)
-        {
             DrawImage(image, node.Rect, minScale);
         }
 
@@ -119,7 +143,6 @@ public static class UiDrawer
         }
         else if (label is not null)
         {
-            Straight();
             DrawLabel(label, node.Rect, MathF.Abs(node.Scale.Y), image is null ? outline : null);
         }
     }
@@ -291,10 +314,10 @@ public static class UiDrawer
         }
     }
 
-    private static void DrawImageOutline(Image image, UiRect rect, float minScale, Outline outline)
+    private static void DrawImageOutline(Image image, UiRect rect, float minScale, Outline outline, float alpha)
     {
         var color = outline.Color;
-        color = color.WithAlpha(color.A * image.Color.A);
+        color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0f)
         {
             return;
@@ -500,15 +523,96 @@ public static class UiDrawer
             _ => rect.Center.X,
         };
         var anchor = _offset + new Vector2(ax, top) * _scale;
-
-        bool make;
-        if (!Labels.TryGet(label, _frame, out var look))
+        var look = Plan(Labels, label, key, anchor, out var make);
+        if (look is null || (make && !Paint(label, look, key, lines, rect, top, scale, outline, anchor)))
         {
-            look = new CachedLook<LabelLook> { LastAnchor = anchor };
-            Labels.Set(label, look, 0, _frame);
+            return null;
+        }
+
+        look.DrawAt = look.TopLeft + (anchor - look.Anchor);
+        return look;
+    }
+
+    /// <summary>
+    /// Decides how a node's image is drawn this frame: from its picture when it is an icon or a glossy ball shown
+    /// whole (painted again when its look changed and then held for a frame), or directly (null).
+    /// </summary>
+    private static CachedLook<SpriteLook>? PlanSprite(in UiNode node)
+    {
+        if (node.Image is not { Enabled: true } image || image.Sprite is not { } sprite)
+        {
+            return null;
+        }
+
+        var worth = sprite.Kind == SpriteKind.Ball || (sprite.Kind is not (SpriteKind.Rectangle or SpriteKind.RoundedRectangle or SpriteKind.Circle
+            or SpriteKind.Ring or SpriteKind.Custom) && sprite.Shapes.Count > 0);
+        var color = image.EffectiveColor;
+        var rect = node.Rect;
+        var partial = image.FillMethod != FillMethod.None && image.FillAmount < 1f;
+        if (!worth || partial || color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return null;
+        }
+
+        var outline = node.Outline is { Enabled: true } ol ? ol : null;
+        if (outline is not null && MathF.Abs(image.Color.A - color.A) > 1e-4f)
+        {
+            // The outline fades with the image's own alpha, the sprite with its tint too: one fade cannot do both.
+            return null;
+        }
+
+        var minScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
+        var outlineWidth = outline is null ? 0f : MathF.Max(outline.Distance.X, outline.Distance.Y) * minScale;
+        var key = new SpriteLook(sprite, color.WithAlpha(1f), rect.Width, rect.Height, minScale, _scale, outline?.Color ?? default, outlineWidth);
+        var anchor = _offset + rect.Min * _scale;
+        var look = Plan(Sprites, image, key, anchor, out var make);
+        if (look is null)
+        {
+            return null;
+        }
+
+        if (make)
+        {
+            var reach = outlineWidth + MathF.Min(rect.Width, rect.Height) * 0.15f;
+            var margin = reach * _scale + 2f;
+            var x0 = (int)MathF.Floor(anchor.X - margin);
+            var y0 = (int)MathF.Floor(anchor.Y - margin);
+            var x1 = (int)MathF.Ceiling(anchor.X + rect.Width * _scale + margin);
+            var y1 = (int)MathF.Ceiling(anchor.Y + rect.Height * _scale + margin);
+            if (!BeginPaint(Sprites, image, look, x0, y0, x1 - x0, y1 - y0))
+            {
+                return null;
+            }
+
+            if (outline is not null)
+            {
+                DrawImageOutline(image, rect, minScale, outline, 1f);
+            }
+
+            var box = sprite.PreserveAspect ? Square(rect) : rect;
+            DrawSprite(sprite, rect, box, key.Color, minScale);
+            EndPaint(look, key, anchor);
+        }
+
+        look.DrawAt = look.TopLeft + (anchor - look.Anchor);
+        return look;
+    }
+
+    /// <summary>
+    /// The cached look of <paramref name="owner"/> if it is to be drawn from its picture, with <paramref name="make"/>
+    /// set when the picture must be painted first; null while the look keeps changing.
+    /// </summary>
+    private static CachedLook<TKey>? Plan<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, in TKey key, Vector2 anchor, out bool make)
+        where TOwner : notnull
+        where TKey : struct, IEquatable<TKey>
+    {
+        if (!cache.TryGet(owner, _frame, out var look))
+        {
+            look = new CachedLook<TKey> { LastAnchor = anchor };
+            cache.Set(owner, look, 0, _frame);
             make = true;
         }
-        else if (look.Made && look.Key.Equals(key))
+        else if (look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key))
         {
             // Held still at another fraction of a pixel than it was painted at: paint again, so it stays sharp.
             var moved = look.LastAnchor != anchor;
@@ -520,16 +624,55 @@ public static class UiDrawer
             make = look.Seen.Equals(key);
         }
 
-        var changing = !make && !(look.Made && look.Key.Equals(key));
+        var changing = !make && !(look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key));
         look.Seen = key;
         look.LastAnchor = anchor;
-        if (changing || (make && !Paint(label, look, key, lines, rect, top, scale, outline, anchor)))
+        return changing ? null : look;
+    }
+
+    /// <summary>Readies <paramref name="look"/>'s picture for the pixels given and starts painting; false when it cannot have one.</summary>
+    private static bool BeginPaint<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, CachedLook<TKey> look, int x0, int y0, int width, int height)
+        where TOwner : notnull
+        where TKey : struct, IEquatable<TKey>
+    {
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxPictureBytes)
         {
-            return null;
+            look.Release();
+            return false;
         }
 
-        look.DrawAt = look.TopLeft + (anchor - look.Anchor);
-        return look;
+        int slotWidth = UiPictureAtlas.Round(width), slotHeight = UiPictureAtlas.Round(height);
+        var keep = look.Generation == Atlas.Generation && slotWidth <= look.SlotWidth && slotHeight <= look.SlotHeight;
+        if (!keep)
+        {
+            if (!Atlas.Allocate(slotWidth, slotHeight, out var sx, out var sy))
+            {
+                look.Release();
+                _atlasFull = true;
+                return false;
+            }
+
+            (look.SlotX, look.SlotY, look.SlotWidth, look.SlotHeight) = (sx, sy, slotWidth, slotHeight);
+            look.Generation = Atlas.Generation;
+            cache.Set(owner, look, (long)slotWidth * slotHeight * 4, _frame);
+        }
+
+        Atlas.Begin(look.SlotX, look.SlotY, look.SlotWidth, look.SlotHeight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Translatef(_offset.X - x0 + look.SlotX, _offset.Y - y0 + look.SlotY, 0f);
+        Rlgl.Scalef(_scale, _scale, 1f);
+        look.TopLeft = new Vector2(x0, y0);
+        look.Width = width;
+        look.Height = height;
+        return true;
+    }
+    private static void EndPaint<TKey>(CachedLook<TKey> look, in TKey key, Vector2 anchor)
+        where TKey : struct, IEquatable<TKey>
+    {
+        Atlas.End();
+        look.Key = key;
+        look.Made = true;
+        look.Anchor = anchor;
     }
 
     /// <summary>Paints a label's finished look at full opacity into its picture; false when it cannot have one.</summary>
@@ -560,37 +703,13 @@ public static class UiDrawer
         var y0 = (int)MathF.Floor(anchor.Y - margin);
         var x1 = (int)MathF.Ceiling(anchor.X + right * _scale + margin);
         var y1 = (int)MathF.Ceiling(anchor.Y + bottom * _scale + margin);
-        int width = x1 - x0, height = y1 - y0;
-        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxPictureBytes)
+        if (!BeginPaint(Labels, label, look, x0, y0, x1 - x0, y1 - y0))
         {
             return false;
         }
 
-        if (look.Picture is null || !look.Picture.Fits(width, height))
-        {
-            look.Release();
-            look.Picture = UiPicture.Create(width, height);
-            if (look.Picture is null)
-            {
-                return false;
-            }
-
-            Labels.Set(label, look, look.Picture.Bytes, _frame);
-        }
-
-        look.Picture.Begin();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Translatef(_offset.X - x0, _offset.Y - y0, 0f);
-        Rlgl.Scalef(_scale, _scale, 1f);
         DrawLabelPasses(label, lines, rect, top, scale, outline, 1f);
-        look.Picture.End();
-
-        look.Key = key;
-        look.Made = true;
-        look.Anchor = anchor;
-        look.TopLeft = new Vector2(x0, y0);
-        look.Width = width;
-        look.Height = height;
+        EndPaint(look, key, anchor);
         return true;
     }
 
@@ -599,21 +718,19 @@ public static class UiDrawer
         where TKey : struct, IEquatable<TKey>
     {
         var a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
-        if (a == 0 || look.Picture is not { } picture)
+        if (a == 0 || !look.Made || look.Generation != Atlas.Generation)
         {
             return;
         }
 
-        Premultiplied();
         var x0 = (look.DrawAt.X - _offset.X) / _scale;
         var y0 = (look.DrawAt.Y - _offset.Y) / _scale;
         var x1 = (look.DrawAt.X + look.Width - _offset.X) / _scale;
         var y1 = (look.DrawAt.Y + look.Height - _offset.Y) / _scale;
 
-        // Painted top row first, so the used part sits at the texture's top (GL rows run bottom up).
-        var texture = new Texture2D { Id = picture.Texture, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var source = new Rectangle(0f, picture.Height - look.Height, look.Width, -look.Height);
-        Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, new RColor(a, a, a, a));
+        // The slot's top row was painted first; GL rows run bottom up, so it is read flipped.
+        var source = new Rectangle(look.SlotX, Atlas.Height - look.SlotY - look.Height, look.Width, -look.Height);
+        Raylib_cs.Raylib.DrawTexturePro(Atlas.Texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, new RColor(a, a, a, a));
     }
 
     private static void Premultiplied()
@@ -665,7 +782,19 @@ public static class UiDrawer
                 var size = run.Size * scale;
                 var color = solid ?? (run.ColorTagged ? run.Color.WithAlpha(run.Color.A * alpha) : run.Color.WithAlpha(alpha));
                 var runTop = y + (lineSize - size) * BaselineRatio;
-                x = UiFonts.Face(label.Weight, size * _scale).Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, RaylibColors.ToRaylib(color));
+                var face = UiFonts.Face(label.Weight, size * _scale);
+                var rl = RaylibColors.ToRaylib(color);
+                if (face.Premultiplied)
+                {
+                    x = face.Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, RaylibColors.Premultiplied(rl));
+                }
+                else
+                {
+                    // raylib's own font has straight texels: blend it that way for the run.
+                    Straight();
+                    x = face.Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, rl);
+                    Premultiplied();
+                }
             }
 
             y += lineSize * label.LineSpacing;
