@@ -81,6 +81,8 @@ public static class UiDrawer
             _labelPlan[i] = caching ? PlanLabel(in nodes[i]) : null;
         }
 
+        Atlas.Finish();
+
         BeginClip(Canvas.ReferenceRect);
         Rlgl.PushMatrix();
         Rlgl.Translatef(offset.X, offset.Y, 0f);

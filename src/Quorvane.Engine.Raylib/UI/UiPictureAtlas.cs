@@ -1,3 +1,4 @@
+using Quorvane.Engine.UI;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Raylib.UI;
@@ -14,10 +15,10 @@ internal sealed unsafe class UiPictureAtlas
     // Slots grow in steps, so a label whose text changes length keeps its place.
     private const int Step = 16;
 
-    private readonly List<(int Y, int Height, int X)> _shelves = new();
+    private ShelfAllocator _slots = new(1, 1);
     private uint _framebuffer;
     private uint _texture;
-    private int _nextShelfY;
+    private bool _bound;
 
     public int Width { get; private set; }
 
@@ -28,17 +29,20 @@ internal sealed unsafe class UiPictureAtlas
 
     public bool IsReady => _texture != 0;
 
-    /// <summary>Makes the texture, sized for a window of <paramref name="screenWidth"/> pixels; false when the driver refuses.</summary>
+    /// <summary>
+    /// Makes the texture, sized for a window of <paramref name="screenWidth"/> pixels (a screen's labels and icons
+    /// take a small part of it: 2 MB at the default size, 8 MB at full size); false when the driver refuses.
+    /// </summary>
     public bool EnsureFor(int screenWidth)
     {
-        var side = screenWidth > 720 ? 2048 : 1024;
-        if (_texture != 0 && side == Width)
+        var (width, height) = screenWidth > 720 ? (2048, 1024) : (1024, 512);
+        if (_texture != 0 && width == Width)
         {
             return true;
         }
 
         Unload();
-        var texture = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (texture == 0)
         {
             return false;
@@ -64,8 +68,9 @@ internal sealed unsafe class UiPictureAtlas
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         _texture = texture;
         _framebuffer = framebuffer;
-        Width = side;
-        Height = side;
+        Width = width;
+        Height = height;
+        _slots = new ShelfAllocator(width, height);
         Reset();
         return true;
     }
@@ -76,53 +81,44 @@ internal sealed unsafe class UiPictureAtlas
     public static int Round(int size) => (size + Step - 1) / Step * Step;
 
     /// <summary>Finds room for a <paramref name="width"/> × <paramref name="height"/> slot (already rounded); false when full.</summary>
-    public bool Allocate(int width, int height, out int x, out int y)
-    {
-        for (var i = 0; i < _shelves.Count; i++)
-        {
-            var (sy, sh, sx) = _shelves[i];
-            if (height <= sh && height * 4 >= sh * 3 && sx + width <= Width)
-            {
-                _shelves[i] = (sy, sh, sx + width);
-                (x, y) = (sx, sy);
-                return true;
-            }
-        }
-
-        if (_nextShelfY + height <= Height && width <= Width)
-        {
-            _shelves.Add((_nextShelfY, height, width));
-            (x, y) = (0, _nextShelfY);
-            _nextShelfY += height;
-            return true;
-        }
-
-        (x, y) = (0, 0);
-        return false;
-    }
+    public bool Allocate(int width, int height, out int x, out int y) => _slots.Allocate(width, height, out x, out y);
 
     /// <summary>Forgets every slot.</summary>
     public void Reset()
     {
-        _shelves.Clear();
-        _nextShelfY = 0;
+        _slots.Reset();
         Generation++;
     }
 
-    /// <summary>Starts painting the slot at (<paramref name="x"/>, <paramref name="y"/>), cleared and clipped to it.</summary>
+    /// <summary>
+    /// Starts painting the slot at (<paramref name="x"/>, <paramref name="y"/>), cleared and clipped to it, with an
+    /// identity transform in atlas pixels. The atlas stays the target until <see cref="Finish"/>, so a frame's
+    /// paintings switch targets once.
+    /// </summary>
     public void Begin(int x, int y, int width, int height)
     {
-        var target = new RenderTexture2D { Id = _framebuffer, Texture = Texture };
-        Raylib_cs.Raylib.BeginTextureMode(target);
+        if (!_bound)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(new RenderTexture2D { Id = _framebuffer, Texture = Texture });
+            _bound = true;
+        }
+
         Raylib_cs.Raylib.BeginScissorMode(x, y, width, height);
         Raylib_cs.Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.LoadIdentity();
     }
 
-    /// <summary>Back to the screen; the blend state is the caller's, premultiplied while painting.</summary>
-    public void End()
+    /// <summary>Ends one slot's painting; the blend state is the caller's, premultiplied while painting.</summary>
+    public void End() => Raylib_cs.Raylib.EndScissorMode();
+
+    /// <summary>Back to the screen after the frame's paintings.</summary>
+    public void Finish()
     {
-        Raylib_cs.Raylib.EndScissorMode();
-        Raylib_cs.Raylib.EndTextureMode();
+        if (_bound)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            _bound = false;
+        }
     }
 
     public void Unload()

@@ -1,0 +1,61 @@
+namespace Quorvane.Engine.UI;
+
+/// <summary>
+/// Hands out rectangles of a fixed area in shelves: a slot goes on the first shelf as tall as it or at most a third
+/// taller with room left, else on a new shelf below. Nothing is given back one by one; <see cref="Reset"/> starts over.
+/// </summary>
+public sealed class ShelfAllocator
+{
+    private readonly List<(int Y, int Height, int X)> _shelves = new();
+    private int _nextShelfY;
+
+    public ShelfAllocator(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Finds room for a <paramref name="width"/> × <paramref name="height"/> slot; false when there is none.</summary>
+    public bool Allocate(int width, int height, out int x, out int y)
+    {
+        (x, y) = (0, 0);
+        if (width <= 0 || height <= 0 || width > Width)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var (sy, sh, sx) = _shelves[i];
+            if (height <= sh && height * 4 >= sh * 3 && sx + width <= Width)
+            {
+                _shelves[i] = (sy, sh, sx + width);
+                (x, y) = (sx, sy);
+                return true;
+            }
+        }
+
+        if (_nextShelfY + height > Height)
+        {
+            return false;
+        }
+
+        _shelves.Add((_nextShelfY, height, width));
+        y = _nextShelfY;
+        _nextShelfY += height;
+        return true;
+    }
+
+    /// <summary>Forgets every slot.</summary>
+    public void Reset()
+    {
+        _shelves.Clear();
+        _nextShelfY = 0;
+    }
+}
