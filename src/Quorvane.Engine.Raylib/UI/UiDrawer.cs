@@ -31,6 +31,7 @@ public static class UiDrawer
     // Finished labels, painted once and drawn as one quad until their look changes.
     private const long LabelBudgetBytes = 12L << 20;
     private const int IdleFrames = 180;
+    private const int ResetFrames = 120;
 
     // Icons and glossy balls: many overlapping shapes (and eight more passes for an outline) painted once.
     private const long SpriteBudgetBytes = 8L << 20;
@@ -43,6 +44,7 @@ public static class UiDrawer
     private static readonly UiPictureAtlas Atlas = new();
     private static bool _premultiplied;
     private static bool _atlasFull;
+    private static long _lastReset;
 
     public static void Draw(World world, float scale, Vector2 offset)
     {
@@ -68,11 +70,13 @@ public static class UiDrawer
         Rlgl.DisableBackfaceCulling();
         Premultiplied();
         var caching = Atlas.EnsureFor(Raylib_cs.Raylib.GetRenderWidth());
-        if (_atlasFull)
+        if (_atlasFull && _frame - _lastReset > ResetFrames)
         {
-            // Full last frame: start over, and every picture still in use is painted again.
+            // Full: start over, and every picture still in use is painted again. Not more often than this, so a
+            // screen whose pictures do not all fit draws the rest directly rather than painting every frame.
             Atlas.Reset();
             _atlasFull = false;
+            _lastReset = _frame;
         }
 
         for (var i = 0; i < nodes.Length; i++)

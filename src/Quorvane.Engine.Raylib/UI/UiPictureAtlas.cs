@@ -75,6 +75,9 @@ internal sealed unsafe class UiPictureAtlas
         return true;
     }
 
+    /// <summary>The rows taken so far, from the top.</summary>
+    public int UsedHeight => _slots.UsedHeight;
+
     public Texture2D Texture => new() { Id = _texture, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>The slot size a picture of this size takes.</summary>

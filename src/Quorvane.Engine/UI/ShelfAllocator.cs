@@ -52,6 +52,9 @@ public sealed class ShelfAllocator
         return true;
     }
 
+    /// <summary>The rows taken so far, from the top.</summary>
+    public int UsedHeight => _nextShelfY;
+
     /// <summary>Forgets every slot.</summary>
     public void Reset()
     {
