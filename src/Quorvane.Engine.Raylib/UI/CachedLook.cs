@@ -4,8 +4,8 @@ namespace Quorvane.Engine.Raylib.UI;
 
 /// <summary>
 /// What the interface knows about one element's cached picture: the look it shows, its slot in the picture atlas,
-/// where it was painted, and the look seen last frame (a look that changes every frame is drawn directly instead of
-/// painted again and again).
+/// where it was painted, and the look seen last frame (a look that changes frame after frame is drawn directly
+/// instead of painted again and again).
 /// </summary>
 internal sealed class CachedLook<TKey>
     where TKey : struct, IEquatable<TKey>
@@ -19,6 +19,9 @@ internal sealed class CachedLook<TKey>
 
     /// <summary>The look asked for last frame.</summary>
     public TKey Seen;
+
+    /// <summary>Frames in a row the look asked for has changed.</summary>
+    public int Changes;
 
     /// <summary>The slot: its top-left in the atlas and its rounded size.</summary>
     public int SlotX;

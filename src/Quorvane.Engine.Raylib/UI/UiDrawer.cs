@@ -36,8 +36,8 @@ public static class UiDrawer
     // Icons and glossy balls: many overlapping shapes (and eight more passes for an outline) painted once.
     private const long SpriteBudgetBytes = 8L << 20;
     private const int MaxPictureBytes = 2 << 20;
-    private static readonly PictureCache<Label, CachedLook<LabelLook>> Labels = new(LabelBudgetBytes, IdleFrames, l => l.Release());
-    private static readonly PictureCache<Image, CachedLook<SpriteLook>> Sprites = new(SpriteBudgetBytes, IdleFrames, l => l.Release());
+    private static readonly PictureCache<Label, CachedLook<LabelLook>> Labels = new(LabelBudgetBytes, IdleFrames, GiveBack);
+    private static readonly PictureCache<Image, CachedLook<SpriteLook>> Sprites = new(SpriteBudgetBytes, IdleFrames, GiveBack);
     private static CachedLook<LabelLook>?[] _labelPlan = new CachedLook<LabelLook>?[128];
     private static CachedLook<SpriteLook>?[] _spritePlan = new CachedLook<SpriteLook>?[128];
     private static long _frame;
@@ -612,7 +612,12 @@ public static class UiDrawer
         where TOwner : notnull
         where TKey : struct, IEquatable<TKey>
     {
-        if (!cache.TryGet(owner, _frame, out var look))
+        if (cache.TryGet(owner, _frame, out var look))
+        {
+            look.Changes = look.Seen.Equals(key) ? 0 : look.Changes + 1;
+        }
+
+        if (look is null)
         {
             look = new CachedLook<TKey> { LastAnchor = anchor };
             cache.Set(owner, look, 0, _frame);
@@ -627,7 +632,8 @@ public static class UiDrawer
         }
         else
         {
-            make = look.Seen.Equals(key);
+            // A change is painted at once; one that goes on frame after frame is drawn directly until it settles.
+            make = look.Changes <= 1;
         }
 
         var changing = !make && !(look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key));
@@ -643,7 +649,7 @@ public static class UiDrawer
     {
         if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxPictureBytes)
         {
-            look.Release();
+            GiveBack(look);
             return false;
         }
 
@@ -651,6 +657,7 @@ public static class UiDrawer
         var keep = look.Generation == Atlas.Generation && slotWidth <= look.SlotWidth && slotHeight <= look.SlotHeight;
         if (!keep)
         {
+            GiveBack(look);
             if (!Atlas.Allocate(slotWidth, slotHeight, out var sx, out var sy))
             {
                 look.Release();
@@ -672,6 +679,14 @@ public static class UiDrawer
         look.Height = height;
         return true;
     }
+    /// <summary>Hands a picture's slot back to the atlas.</summary>
+    private static void GiveBack<TKey>(CachedLook<TKey> look)
+        where TKey : struct, IEquatable<TKey>
+    {
+        Atlas.Free(look.Generation, look.SlotX, look.SlotY, look.SlotWidth, look.SlotHeight);
+        look.Release();
+    }
+
     private static void EndPaint<TKey>(CachedLook<TKey> look, in TKey key, Vector2 anchor)
         where TKey : struct, IEquatable<TKey>
     {

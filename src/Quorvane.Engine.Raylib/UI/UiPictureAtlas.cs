@@ -86,6 +86,15 @@ internal sealed unsafe class UiPictureAtlas
     /// <summary>Finds room for a <paramref name="width"/> × <paramref name="height"/> slot (already rounded); false when full.</summary>
     public bool Allocate(int width, int height, out int x, out int y) => _slots.Allocate(width, height, out x, out y);
 
+    /// <summary>Takes back a slot of the current generation.</summary>
+    public void Free(int generation, int x, int y, int width, int height)
+    {
+        if (generation == Generation)
+        {
+            _slots.Free(x, y, width, height);
+        }
+    }
+
     /// <summary>Forgets every slot.</summary>
     public void Reset()
     {

@@ -1,12 +1,14 @@
 namespace Quorvane.Engine.UI;
 
 /// <summary>
-/// Hands out rectangles of a fixed area in shelves: a slot goes on the first shelf as tall as it or at most a third
-/// taller with room left, else on a new shelf below. Nothing is given back one by one; <see cref="Reset"/> starts over.
+/// Hands out rectangles of a fixed area in shelves: a slot given back is handed out again first (the snuggest that
+/// holds the new one, at most twice its area), else a slot goes on the first shelf as tall as it or at most a third
+/// taller with room left, else on a new shelf below. <see cref="Reset"/> starts over.
 /// </summary>
 public sealed class ShelfAllocator
 {
     private readonly List<(int Y, int Height, int X)> _shelves = new();
+    private readonly List<(int X, int Y, int Width, int Height)> _free = new();
     private int _nextShelfY;
 
     public ShelfAllocator(int width, int height)
@@ -28,6 +30,24 @@ public sealed class ShelfAllocator
         if (width <= 0 || height <= 0 || width > Width)
         {
             return false;
+        }
+
+        var best = -1;
+        for (var i = 0; i < _free.Count; i++)
+        {
+            var f = _free[i];
+            if (f.Width >= width && f.Height >= height && f.Width * f.Height <= 2 * width * height
+                && (best < 0 || f.Width * f.Height < _free[best].Width * _free[best].Height))
+            {
+                best = i;
+            }
+        }
+
+        if (best >= 0)
+        {
+            (x, y) = (_free[best].X, _free[best].Y);
+            _free.RemoveAt(best);
+            return true;
         }
 
         for (var i = 0; i < _shelves.Count; i++)
@@ -52,6 +72,15 @@ public sealed class ShelfAllocator
         return true;
     }
 
+    /// <summary>Takes back a slot handed out since the last reset, to be handed out again.</summary>
+    public void Free(int x, int y, int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            _free.Add((x, y, width, height));
+        }
+    }
+
     /// <summary>The rows taken so far, from the top.</summary>
     public int UsedHeight => _nextShelfY;
 
@@ -59,6 +88,7 @@ public sealed class ShelfAllocator
     public void Reset()
     {
         _shelves.Clear();
+        _free.Clear();
         _nextShelfY = 0;
     }
 }

@@ -65,4 +65,45 @@ public sealed class ShelfAllocatorTests
         shelves.Allocate(32, 16, out _, out var y);
         Assert.Equal(64, y);
     }
+
+    [Theory]
+    // The slot given back fits: it is handed out again, and nothing new is taken.
+    [InlineData(64, 32, true)]
+    [InlineData(48, 32, true)]
+    // Too small, or so large that handing it out would waste most of it: a fresh slot instead.
+    [InlineData(80, 32, false)]
+    [InlineData(16, 16, false)]
+    public void A_slot_given_back_is_handed_out_again_when_it_fits_snugly(int width, int height, bool reused)
+    {
+        var shelves = new ShelfAllocator(256, 256);
+        shelves.Allocate(64, 32, out var x, out var y);
+        shelves.Allocate(64, 32, out _, out _);
+        shelves.Free(x, y, 64, 32);
+        var used = shelves.UsedHeight;
+
+        Assert.True(shelves.Allocate(width, height, out var nx, out var ny));
+
+        Assert.Equal(reused, (nx, ny) == (x, y));
+        if (reused)
+        {
+            Assert.Equal(used, shelves.UsedHeight);
+            Assert.True(shelves.Allocate(width, height, out var again, out var againY));
+            Assert.NotEqual((x, y), (again, againY)); // handed out once, not twice
+        }
+    }
+
+    [Fact]
+    public void Reset_forgets_the_slots_given_back()
+    {
+        var shelves = new ShelfAllocator(64, 64);
+        shelves.Allocate(64, 32, out _, out _);
+        shelves.Allocate(64, 32, out var x, out var y);
+        shelves.Free(x, y, 64, 32);
+
+        shelves.Reset();
+        shelves.Allocate(64, 32, out _, out _);
+        Assert.True(shelves.Allocate(64, 32, out _, out var second));
+        Assert.Equal(32, second);
+        Assert.False(shelves.Allocate(64, 32, out _, out _));
+    }
 }
