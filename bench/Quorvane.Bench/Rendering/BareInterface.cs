@@ -11,7 +11,8 @@ namespace Quorvane.Bench.Rendering;
 
 /// <summary>
 /// The reference for the interface: one laid-out list of nodes replayed through plain Raylib-cs calls with the same
-/// font, as many text passes as our effects draw, and raylib's own rounded rectangles, circles, rings and lines.
+/// font, the text passes a plain program would draw (a shadow once beneath the text, an outline round eight offsets),
+/// and raylib's own rounded rectangles, circles, rings and lines.
 /// </summary>
 internal static class BareInterface
 {
@@ -126,8 +127,8 @@ internal static class BareInterface
             return;
         }
 
-        // The passes our effects draw: eight round an outline, nine for a shadow, eight for a rim, then the text.
-        var passes = 1 + ((label.Effect & TextEffect.Shadow) != 0 ? 9 : 0) + ((label.Effect & TextEffect.Outline) != 0 ? 8 : 0);
+        // A shadow drawn once beneath, an outline round eight offsets, then the text.
+        var passes = 1 + ((label.Effect & TextEffect.Shadow) != 0 ? 1 : 0) + ((label.Effect & TextEffect.Outline) != 0 ? 8 : 0);
         var d = label.EffectDistance * label.FontSize;
         var font = UiFonts.Get(label.Weight);
         for (var p = 0; p < passes; p++)

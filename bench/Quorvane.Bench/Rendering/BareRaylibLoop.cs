@@ -68,7 +68,10 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
     public void Frame(float towerDegrees, bool merged, bool culled = false) => Frame(towerDegrees, merged, culled, post: null);
 
     /// <summary>With <paramref name="post"/>, the frame is drawn into its texture and then to the screen through it.</summary>
-    public void Frame(float towerDegrees, bool merged, bool culled, PostPass? post)
+    public void Frame(float towerDegrees, bool merged, bool culled, PostPass? post) => Frame(towerDegrees, merged, culled, post, overlay: null);
+
+    /// <summary>As above, with <paramref name="overlay"/> drawn over the 3D scene (an interface) before the frame ends.</summary>
+    public void Frame(float towerDegrees, bool merged, bool culled, PostPass? post, Action? overlay)
     {
         if (post is null)
         {
@@ -112,6 +115,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
 
         Draw(_ball, _tower.BallMaterial.Color, Matrix4x4.CreateTranslation(BenchTower.BallPosition));
         EndMode3D();
+        overlay?.Invoke();
         if (post is null)
         {
             EndDrawing();

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Quorvane.Autoplay;
 using Quorvane.Content;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Raylib.Window;
@@ -14,7 +15,9 @@ namespace Quorvane.Bench.Rendering;
 
 /// <summary>
 /// The real game scene rendered in a window, home screen and in play (the bot playing), at 540 × 960 and 1080 × 1920:
-/// the median frame, and a level start's worst frame against the median in play. Run under Xvfb:
+/// the median frame, and a level start's worst frame against the median in play. And a whole frame like for like:
+/// the bench tower through our renderer with the home screen's interface over it, against the bare Raylib-cs loop
+/// drawing the same tower and the same interface replayed bare. Run under Xvfb:
 /// <c>dotnet run -c Release --project bench/Quorvane.Bench -- gameframe</c>
 /// </summary>
 public static class GameFrameWindowBenchmark
@@ -38,11 +41,12 @@ public static class GameFrameWindowBenchmark
         var figures = new List<Report.Figure>();
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
-            var (home, bare, ui, play, start) = Measure(w, h);
+            var (home, bare, ui, play, start, whole) = Measure(w, h);
             var size = FormattableString.Invariant($"{w}x{h}");
             figures.Add(new($"game frame, home screen, {size}", home, "ms", double.PositiveInfinity));
             figures.Add(new($"interface pass, home screen, {size}", home - bare, "ms", double.PositiveInfinity));
             figures.Add(new($"interface alone, ours / bare Raylib-cs, {size}", ui, "x", 1.10));
+            figures.Add(new($"whole frame, tower + interface, ours / bare, {size}", whole, "x", 1.10));
             figures.Add(new($"game frame, in play, {size}", play, "ms", double.PositiveInfinity));
             figures.Add(new($"level start, worst frame / median in play, {size}", start / play, "x", 1.5));
         }
@@ -50,7 +54,7 @@ public static class GameFrameWindowBenchmark
         return figures;
     }
 
-    private static (double Home, double WithoutInterface, double Interface, double Play, double LevelStart) Measure(int width, int height)
+    private static (double Home, double WithoutInterface, double Interface, double Play, double LevelStart, double Whole) Measure(int width, int height)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -78,6 +82,9 @@ public static class GameFrameWindowBenchmark
             var home = Stats.Median(with);
             var bare = Stats.Median(without);
             var ui = InterfaceRatio(world, host);
+            world.Renderer = null;
+            var whole = WholeFrameRatio(world, host, log);
+            world.Renderer = host.Renderer;
             world.InputSource = new AutoPlayer(world);
             Frames(world, 200);
             var starts = new List<int>();
@@ -87,7 +94,7 @@ public static class GameFrameWindowBenchmark
             // A level start: the frame that loads it and the two after, which draw it first. The median over the
             // starts of the run keeps one noisy frame of a shared machine from deciding the figure.
             var worst = starts.Where(i => i + 2 < play.Count).Select(i => Math.Max(play[i], Math.Max(play[i + 1], play[i + 2]))).ToList();
-            return (home, bare, ui, median, worst.Count > 0 ? Stats.Median(worst) : double.NaN);
+            return (home, bare, ui, median, worst.Count > 0 ? Stats.Median(worst) : double.NaN, whole);
         }
         finally
         {
@@ -110,6 +117,62 @@ public static class GameFrameWindowBenchmark
         }
 
         return Stats.Median(ours) / Stats.Median(bare);
+    }
+
+    // The bench tower with the home screen's interface over it: our renderer and drawer against the bare loop with the
+    // same nodes replayed bare, in interleaved rounds.
+    private static double WholeFrameRatio(World game, DesktopHost host, Log log)
+    {
+        var tower = new BenchTower();
+        var scene = new World(new MemoryKeyValueStore(), log, 1);
+        var root = tower.Build(scene, batched: true);
+        scene.Renderer = host.Renderer;
+        host.Renderer.InterfaceWorld = game;
+        var nodes = game.Ui.Layout().ToArray();
+        using var bareLoop = new BareRaylibLoop(tower);
+        var view = Camera.GetMain(scene)!.Frustum;
+        for (var r = 0; r < BenchTower.Rings; r++)
+        {
+            bareLoop.InView[r] = view.Intersects(new System.Numerics.Vector3(0, -r * BenchTower.Spacing, 0), tower.Segment.Bounds.Max.Length());
+        }
+
+        var ours = new List<double>();
+        var bare = new List<double>();
+        var frame = 0;
+        try
+        {
+            for (var round = 0; round < 8; round++)
+            {
+                ours.AddRange(Timed(60, () =>
+                {
+                    root.LocalRotation = MathUtil.Yaw(frame++ * 0.5f);
+                    scene.Tick(1f / 60f);
+                }));
+                var letterbox = host.Renderer.Letterbox;
+                bare.AddRange(Timed(60, () => bareLoop.Frame(frame++ * 0.5f, merged: true, culled: true, post: null,
+                    () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset))));
+            }
+        }
+        finally
+        {
+            host.Renderer.InterfaceWorld = null;
+            scene.Renderer = null;
+        }
+
+        return Stats.Median(ours) / Stats.Median(bare);
+    }
+
+    private static List<double> Timed(int count, Action frame)
+    {
+        var times = new List<double>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        return times;
     }
 
     private static List<double> Drawn(int count, Action draw)

@@ -13,6 +13,9 @@ public static class RaylibColors
 
     public static RlColor WithAlpha(RlColor c, byte a) => new(c.R, c.G, c.B, a);
 
+    /// <summary>The colour times its alpha, as premultiplied blending takes it.</summary>
+    public static RlColor Premultiplied(RlColor c) => new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+
     public static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
     /// <summary>0..1 to 0..255, rounding half up; out of range and NaN clamp to the ends.</summary>

@@ -35,6 +35,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Shifts the 3D scene inside the canvas, in canvas units (a screen shake); the sky and the interface stay put.</summary>
     public Vector2 SceneOffset { get; set; }
 
+    /// <summary>The world whose interface is drawn over the scene; null draws the rendered world's own.</summary>
+    public World? InterfaceWorld { get; set; }
+
     /// <summary>DrawMesh calls of the last frame.</summary>
     public int MeshDraws => _scene.MeshDraws;
 
@@ -82,7 +85,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Queue.Clear();
         }
 
-        UiDrawer.Draw(world, lb.Scale, lb.Offset);
+        UiDrawer.Draw(InterfaceWorld ?? world, lb.Scale, lb.Offset);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

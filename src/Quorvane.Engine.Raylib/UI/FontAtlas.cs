@@ -40,14 +40,14 @@ internal sealed class FontAtlas
 
     /// <summary>
     /// Writes the texture's grey-alpha texels with every mip level into <paramref name="texels"/>, which holds
-    /// <see cref="TexelBytes"/> (raylib's font shader reads coverage from the alpha); returns the levels.
+    /// <see cref="TexelBytes"/>: white premultiplied by the coverage, as the interface blends; returns the levels.
     /// </summary>
     public int WriteTexels(Span<byte> texels)
     {
         var top = texels[..(Coverage.Length * 2)];
         for (int i = 0, k = 0; i < Coverage.Length; i++, k += 2)
         {
-            top[k] = 255;
+            top[k] = Coverage[i];
             top[k + 1] = Coverage[i];
         }
 

@@ -33,6 +33,9 @@ internal sealed unsafe class FontFace
 
     public Font Font { get; }
 
+    /// <summary>True for our atlases, whose texels are premultiplied; raylib's own font is not.</summary>
+    public bool Premultiplied => _owned;
+
     /// <summary>Uploads <paramref name="atlas"/> as a mipmapped texture; needs the window's OpenGL context.</summary>
     public static FontFace FromAtlas(FontAtlas atlas)
     {

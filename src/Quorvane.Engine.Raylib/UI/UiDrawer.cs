@@ -28,6 +28,24 @@ public static class UiDrawer
     private static float _scale = 1f;
     private static Vector2 _offset;
 
+    // Finished labels, painted once and drawn as one quad until their look changes.
+    private const long LabelBudgetBytes = 12L << 20;
+    private const int IdleFrames = 180;
+    private const int ResetFrames = 120;
+
+    // Icons and glossy balls: many overlapping shapes (and eight more passes for an outline) painted once.
+    private const long SpriteBudgetBytes = 8L << 20;
+    private const int MaxPictureBytes = 2 << 20;
+    private static readonly PictureCache<Label, CachedLook<LabelLook>> Labels = new(LabelBudgetBytes, IdleFrames, GiveBack);
+    private static readonly PictureCache<Image, CachedLook<SpriteLook>> Sprites = new(SpriteBudgetBytes, IdleFrames, GiveBack);
+    private static CachedLook<LabelLook>?[] _labelPlan = new CachedLook<LabelLook>?[128];
+    private static CachedLook<SpriteLook>?[] _spritePlan = new CachedLook<SpriteLook>?[128];
+    private static long _frame;
+    private static readonly UiPictureAtlas Atlas = new();
+    private static bool _premultiplied;
+    private static bool _atlasFull;
+    private static long _lastReset;
+
     public static void Draw(World world, float scale, Vector2 offset)
     {
         var nodes = world.Ui.Layout();
@@ -39,11 +57,36 @@ public static class UiDrawer
         UiFonts.Load();
         _scale = scale;
         _offset = offset;
+        _frame++;
         Painter.Begin(scale);
+        if (_labelPlan.Length < nodes.Length)
+        {
+            _labelPlan = new CachedLook<LabelLook>?[nodes.Length * 2];
+            _spritePlan = new CachedLook<SpriteLook>?[nodes.Length * 2];
+        }
 
         // Our shapes come in either winding: no culling while they are in the batch. Nothing spills into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Premultiplied();
+        var caching = Atlas.EnsureFor(Raylib_cs.Raylib.GetRenderWidth());
+        if (_atlasFull && _frame - _lastReset > ResetFrames)
+        {
+            // Full: start over, and every picture still in use is painted again. Not more often than this, so a
+            // screen whose pictures do not all fit draws the rest directly rather than painting every frame.
+            Atlas.Reset();
+            _atlasFull = false;
+            _lastReset = _frame;
+        }
+
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            _spritePlan[i] = caching ? PlanSprite(in nodes[i]) : null;
+            _labelPlan[i] = caching ? PlanLabel(in nodes[i]) : null;
+        }
+
+        Atlas.Finish();
+
         BeginClip(Canvas.ReferenceRect);
         Rlgl.PushMatrix();
         Rlgl.Translatef(offset.X, offset.Y, 0f);
@@ -52,35 +95,59 @@ public static class UiDrawer
         {
             for (var i = 0; i < nodes.Length; i++)
             {
-                DrawNode(in nodes[i]);
+                DrawNode(in nodes[i], _spritePlan[i], _labelPlan[i]);
             }
         }
         finally
         {
+            Straight();
             Rlgl.PopMatrix();
             Raylib_cs.Raylib.EndScissorMode();
             Rlgl.EnableBackfaceCulling();
         }
+
+        // Pictures let go only once the batch that drew them is out.
+        Rlgl.DrawRenderBatchActive();
+        Array.Clear(_labelPlan, 0, nodes.Length);
+        Array.Clear(_spritePlan, 0, nodes.Length);
+        Labels.Trim(_frame);
+        Sprites.Trim(_frame);
     }
 
-    private static void DrawNode(in UiNode node)
+    /// <summary>Lets every cached picture go; call before the window closes.</summary>
+    public static void Unload()
+    {
+        Labels.Clear();
+        Sprites.Clear();
+        Atlas.Unload();
+    }
+
+    private static void DrawNode(in UiNode node, CachedLook<SpriteLook>? cachedSprite, CachedLook<LabelLook>? cachedLabel)
     {
         var image = node.Image is { Enabled: true } im ? im : null;
         var label = node.Label is { Enabled: true } lb ? lb : null;
         var outline = node.Outline is { Enabled: true } ol ? ol : null;
         var minScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
 
-        if (outline is not null && image is not null)
+        if (cachedSprite is not null)
         {
-            DrawImageOutline(image, node.Rect, minScale, outline);
+            DrawPicture(cachedSprite, image!.EffectiveColor.A);
         }
-
-        if (image is not null)
+        else if (image is not null)
         {
+            if (outline is not null)
+            {
+                DrawImageOutline(image, node.Rect, minScale, outline, image.Color.A);
+            }
+
             DrawImage(image, node.Rect, minScale);
         }
 
-        if (label is not null)
+        if (cachedLabel is not null)
+        {
+            DrawPicture(cachedLabel, label!.Color.A);
+        }
+        else if (label is not null)
         {
             DrawLabel(label, node.Rect, MathF.Abs(node.Scale.Y), image is null ? outline : null);
         }
@@ -253,10 +320,10 @@ public static class UiDrawer
         }
     }
 
-    private static void DrawImageOutline(Image image, UiRect rect, float minScale, Outline outline)
+    private static void DrawImageOutline(Image image, UiRect rect, float minScale, Outline outline, float alpha)
     {
         var color = outline.Color;
-        color = color.WithAlpha(color.A * image.Color.A);
+        color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0f)
         {
             return;
@@ -342,10 +409,20 @@ public static class UiDrawer
 
     private static void DrawLabel(Label label, UiRect rect, float scale, Outline? outline)
     {
-        var lines = label.WrappedFor(rect.Width) ?? Rewrap(label, rect.Width, scale);
+        if (LayOut(label, rect, scale, out var lines, out var top))
+        {
+            DrawLabelPasses(label, lines, rect, top, scale, outline, label.Color.A);
+        }
+    }
+
+    /// <summary>Breaks and measures a label's lines into the line widths; false when it shows nothing.</summary>
+    private static bool LayOut(Label label, UiRect rect, float scale, out IReadOnlyList<RichTextLine> lines, out float top)
+    {
+        lines = label.WrappedFor(rect.Width) ?? Rewrap(label, rect.Width, scale);
+        top = 0f;
         if (lines.Count == 0 || label.Color.A <= 0f)
         {
-            return;
+            return false;
         }
 
         var blockHeight = 0f;
@@ -354,7 +431,7 @@ public static class UiDrawer
             blockHeight += lines[i].Size * scale * (i + 1 < lines.Count ? label.LineSpacing : 1f);
         }
 
-        var top = label.Alignment switch
+        top = label.Alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.TopCenter or TextAlignment.TopRight => rect.Top,
             TextAlignment.BottomLeft or TextAlignment.BottomCenter or TextAlignment.BottomRight => rect.Bottom - blockHeight,
@@ -379,7 +456,12 @@ public static class UiDrawer
             _lineWidths[i] = width;
         }
 
-        var alpha = label.Color.A;
+        return true;
+    }
+
+    /// <summary>The outline, shadow and rim passes and then the text, all faded by <paramref name="alpha"/>.</summary>
+    private static void DrawLabelPasses(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Outline? outline, float alpha)
+    {
         var d = label.EffectDistance * label.FontSize * scale;
         if (outline is not null)
         {
@@ -387,7 +469,7 @@ public static class UiDrawer
             var od = MathF.Max(outline.Distance.X, outline.Distance.Y) * scale;
             for (var k = 0; k < 8; k++)
             {
-                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * od, oc);
+                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * od, oc, alpha);
             }
         }
 
@@ -397,10 +479,10 @@ public static class UiDrawer
             var soft = shadow.WithAlpha(shadow.A * 0.4f);
             for (var k = 0; k < 8; k++)
             {
-                DrawLines(label, lines, rect, top, scale, new Vector2(0f, d) + UiPainter.Dir(k * 45f) * (d * 0.5f), soft);
+                DrawLines(label, lines, rect, top, scale, new Vector2(0f, d) + UiPainter.Dir(k * 45f) * (d * 0.5f), soft, alpha);
             }
 
-            DrawLines(label, lines, rect, top, scale, new Vector2(0f, d), shadow);
+            DrawLines(label, lines, rect, top, scale, new Vector2(0f, d), shadow, alpha);
         }
 
         if ((label.Effect & TextEffect.Outline) != 0)
@@ -408,11 +490,286 @@ public static class UiDrawer
             var rim = label.EffectColor.WithAlpha(MathF.Min(1f, label.EffectColor.A * 2f) * alpha);
             for (var k = 0; k < 8; k++)
             {
-                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * (d * 0.6f), rim);
+                DrawLines(label, lines, rect, top, scale, UiPainter.Dir(k * 45f) * (d * 0.6f), rim, alpha);
             }
         }
 
-        DrawLines(label, lines, rect, top, scale, Vector2.Zero, null);
+        DrawLines(label, lines, rect, top, scale, Vector2.Zero, null, alpha);
+    }
+
+    // ---------- cached labels ----------
+
+    /// <summary>
+    /// Decides how a node's label is drawn this frame: from its picture (painted now if its look changed and then held
+    /// still for a frame), or directly (null) while its look keeps changing or when it has no label.
+    /// </summary>
+    private static CachedLook<LabelLook>? PlanLabel(in UiNode node)
+    {
+        if (node.Label is not { Enabled: true } label)
+        {
+            return null;
+        }
+
+        var scale = MathF.Abs(node.Scale.Y);
+        var rect = node.Rect;
+        if (!LayOut(label, rect, scale, out var lines, out var top))
+        {
+            return null;
+        }
+
+        var outline = node.Image is { Enabled: true } ? null : node.Outline is { Enabled: true } ol ? ol : null;
+        var key = new LabelLook(lines, label.Color.WithAlpha(1f), label.EffectColor, label.Effect, label.EffectDistance, label.FontSize, label.Weight,
+            label.LetterSpacing, label.LineSpacing, label.Alignment, scale, _scale, outline?.Color ?? default, outline is null ? 0f : MathF.Max(outline.Distance.X, outline.Distance.Y));
+
+        // The block's anchor: its top at the line's alignment point.
+        var ax = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => rect.Left,
+            TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => rect.Right,
+            _ => rect.Center.X,
+        };
+        var anchor = _offset + new Vector2(ax, top) * _scale;
+        var look = Plan(Labels, label, key, anchor, out var make);
+        if (look is null || (make && !Paint(label, look, key, lines, rect, top, scale, outline, anchor)))
+        {
+            return null;
+        }
+
+        look.DrawAt = look.TopLeft + (anchor - look.Anchor);
+        return look;
+    }
+
+    /// <summary>
+    /// Decides how a node's image is drawn this frame: from its picture when it is an icon or a glossy ball shown
+    /// whole (painted again when its look changed and then held for a frame), or directly (null).
+    /// </summary>
+    private static CachedLook<SpriteLook>? PlanSprite(in UiNode node)
+    {
+        if (node.Image is not { Enabled: true } image || image.Sprite is not { } sprite)
+        {
+            return null;
+        }
+
+        var worth = sprite.Kind == SpriteKind.Ball || (sprite.Kind is not (SpriteKind.Rectangle or SpriteKind.RoundedRectangle or SpriteKind.Circle
+            or SpriteKind.Ring or SpriteKind.Custom) && sprite.Shapes.Count > 0);
+        var color = image.EffectiveColor;
+        var rect = node.Rect;
+        var partial = image.FillMethod != FillMethod.None && image.FillAmount < 1f;
+        if (!worth || partial || color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return null;
+        }
+
+        var outline = node.Outline is { Enabled: true } ol ? ol : null;
+        if (outline is not null && MathF.Abs(image.Color.A - color.A) > 1e-4f)
+        {
+            // The outline fades with the image's own alpha, the sprite with its tint too: one fade cannot do both.
+            return null;
+        }
+
+        var minScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
+        var outlineWidth = outline is null ? 0f : MathF.Max(outline.Distance.X, outline.Distance.Y) * minScale;
+        var key = new SpriteLook(sprite, color.WithAlpha(1f), rect.Width, rect.Height, minScale, _scale, outline?.Color ?? default, outlineWidth);
+        var anchor = _offset + rect.Min * _scale;
+        var look = Plan(Sprites, image, key, anchor, out var make);
+        if (look is null)
+        {
+            return null;
+        }
+
+        if (make)
+        {
+            var reach = outlineWidth + MathF.Min(rect.Width, rect.Height) * 0.15f;
+            var margin = reach * _scale + 2f;
+            var x0 = (int)MathF.Floor(anchor.X - margin);
+            var y0 = (int)MathF.Floor(anchor.Y - margin);
+            var x1 = (int)MathF.Ceiling(anchor.X + rect.Width * _scale + margin);
+            var y1 = (int)MathF.Ceiling(anchor.Y + rect.Height * _scale + margin);
+            if (!BeginPaint(Sprites, image, look, x0, y0, x1 - x0, y1 - y0))
+            {
+                return null;
+            }
+
+            if (outline is not null)
+            {
+                DrawImageOutline(image, rect, minScale, outline, 1f);
+            }
+
+            var box = sprite.PreserveAspect ? Square(rect) : rect;
+            DrawSprite(sprite, rect, box, key.Color, minScale);
+            EndPaint(look, key, anchor);
+        }
+
+        look.DrawAt = look.TopLeft + (anchor - look.Anchor);
+        return look;
+    }
+
+    /// <summary>
+    /// The cached look of <paramref name="owner"/> if it is to be drawn from its picture, with <paramref name="make"/>
+    /// set when the picture must be painted first; null while the look keeps changing.
+    /// </summary>
+    private static CachedLook<TKey>? Plan<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, in TKey key, Vector2 anchor, out bool make)
+        where TOwner : notnull
+        where TKey : struct, IEquatable<TKey>
+    {
+        if (cache.TryGet(owner, _frame, out var look))
+        {
+            look.Changes = look.Seen.Equals(key) ? 0 : look.Changes + 1;
+        }
+
+        if (look is null)
+        {
+            look = new CachedLook<TKey> { LastAnchor = anchor };
+            cache.Set(owner, look, 0, _frame);
+            make = true;
+        }
+        else if (look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key))
+        {
+            // Held still at another fraction of a pixel than it was painted at: paint again, so it stays sharp.
+            var moved = look.LastAnchor != anchor;
+            var shift = anchor - look.Anchor;
+            make = !moved && (MathF.Abs(shift.X - MathF.Round(shift.X)) > 1e-3f || MathF.Abs(shift.Y - MathF.Round(shift.Y)) > 1e-3f);
+        }
+        else
+        {
+            // A change is painted at once; one that goes on frame after frame is drawn directly until it settles.
+            make = look.Changes <= 1;
+        }
+
+        var changing = !make && !(look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key));
+        look.Seen = key;
+        look.LastAnchor = anchor;
+        return changing ? null : look;
+    }
+
+    /// <summary>Readies <paramref name="look"/>'s picture for the pixels given and starts painting; false when it cannot have one.</summary>
+    private static bool BeginPaint<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, CachedLook<TKey> look, int x0, int y0, int width, int height)
+        where TOwner : notnull
+        where TKey : struct, IEquatable<TKey>
+    {
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > MaxPictureBytes)
+        {
+            GiveBack(look);
+            return false;
+        }
+
+        int slotWidth = UiPictureAtlas.Round(width), slotHeight = UiPictureAtlas.Round(height);
+        var keep = look.Generation == Atlas.Generation && slotWidth <= look.SlotWidth && slotHeight <= look.SlotHeight;
+        if (!keep)
+        {
+            GiveBack(look);
+            if (!Atlas.Allocate(slotWidth, slotHeight, out var sx, out var sy))
+            {
+                look.Release();
+                _atlasFull = true;
+                return false;
+            }
+
+            (look.SlotX, look.SlotY, look.SlotWidth, look.SlotHeight) = (sx, sy, slotWidth, slotHeight);
+            look.Generation = Atlas.Generation;
+            cache.Set(owner, look, (long)slotWidth * slotHeight * 4, _frame);
+        }
+
+        Atlas.Begin(look.SlotX, look.SlotY, look.SlotWidth, look.SlotHeight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Translatef(_offset.X - x0 + look.SlotX, _offset.Y - y0 + look.SlotY, 0f);
+        Rlgl.Scalef(_scale, _scale, 1f);
+        look.TopLeft = new Vector2(x0, y0);
+        look.Width = width;
+        look.Height = height;
+        return true;
+    }
+    /// <summary>Hands a picture's slot back to the atlas.</summary>
+    private static void GiveBack<TKey>(CachedLook<TKey> look)
+        where TKey : struct, IEquatable<TKey>
+    {
+        Atlas.Free(look.Generation, look.SlotX, look.SlotY, look.SlotWidth, look.SlotHeight);
+        look.Release();
+    }
+
+    private static void EndPaint<TKey>(CachedLook<TKey> look, in TKey key, Vector2 anchor)
+        where TKey : struct, IEquatable<TKey>
+    {
+        Atlas.End();
+        look.Key = key;
+        look.Made = true;
+        look.Anchor = anchor;
+    }
+
+    /// <summary>Paints a label's finished look at full opacity into its picture; false when it cannot have one.</summary>
+    private static bool Paint(Label label, CachedLook<LabelLook> look, in LabelLook key, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Outline? outline, Vector2 anchor)
+    {
+        // The block's extent round the anchor, and room for the effects and the glyphs' overhang.
+        float left = float.MaxValue, right = float.MinValue, bottom = 0f, largest = 0f;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = _lineWidths[i];
+            var x = label.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => 0f,
+                TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => -w,
+                _ => -w / 2f,
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
+            var size = lines[i].Size * scale;
+            largest = MathF.Max(largest, size);
+            bottom += size * (i + 1 < lines.Count ? label.LineSpacing : 1f);
+        }
+
+        var d = label.EffectDistance * label.FontSize * scale;
+        var reach = MathF.Max(key.OutlineDistance * scale, d * 1.5f) + largest * 0.25f;
+        var margin = reach * _scale + 2f;
+        var x0 = (int)MathF.Floor(anchor.X + left * _scale - margin);
+        var y0 = (int)MathF.Floor(anchor.Y - margin);
+        var x1 = (int)MathF.Ceiling(anchor.X + right * _scale + margin);
+        var y1 = (int)MathF.Ceiling(anchor.Y + bottom * _scale + margin);
+        if (!BeginPaint(Labels, label, look, x0, y0, x1 - x0, y1 - y0))
+        {
+            return false;
+        }
+
+        DrawLabelPasses(label, lines, rect, top, scale, outline, 1f);
+        EndPaint(look, key, anchor);
+        return true;
+    }
+
+    /// <summary>A cached picture as one quad, faded by <paramref name="alpha"/>.</summary>
+    private static void DrawPicture<TKey>(CachedLook<TKey> look, float alpha)
+        where TKey : struct, IEquatable<TKey>
+    {
+        var a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+        if (a == 0 || !look.Made || look.Generation != Atlas.Generation)
+        {
+            return;
+        }
+
+        var x0 = (look.DrawAt.X - _offset.X) / _scale;
+        var y0 = (look.DrawAt.Y - _offset.Y) / _scale;
+        var x1 = (look.DrawAt.X + look.Width - _offset.X) / _scale;
+        var y1 = (look.DrawAt.Y + look.Height - _offset.Y) / _scale;
+
+        // The slot's top row was painted first; GL rows run bottom up, so it is read flipped.
+        var source = new Rectangle(look.SlotX, Atlas.Height - look.SlotY - look.Height, look.Width, -look.Height);
+        Raylib_cs.Raylib.DrawTexturePro(Atlas.Texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, new RColor(a, a, a, a));
+    }
+
+    private static void Premultiplied()
+    {
+        if (!_premultiplied)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
+    }
+
+    private static void Straight()
+    {
+        if (_premultiplied)
+        {
+            Raylib_cs.Raylib.EndBlendMode();
+            _premultiplied = false;
+        }
     }
 
     // Only when the text, its style or the width changed: the measuring closure is made here, not every frame.
@@ -423,10 +780,9 @@ public static class UiDrawer
     });
 
     /// <summary>One pass over the lines: in their own colours (<paramref name="solid"/> null) or all in one colour.</summary>
-    private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid)
+    private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid, float alpha)
     {
         var y = top + shift.Y;
-        var alpha = label.Color.A;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -445,9 +801,21 @@ public static class UiDrawer
             {
                 var run = runs[k];
                 var size = run.Size * scale;
-                var color = solid ?? (run.ColorTagged ? run.Color.WithAlpha(run.Color.A * alpha) : run.Color);
+                var color = solid ?? (run.ColorTagged ? run.Color.WithAlpha(run.Color.A * alpha) : run.Color.WithAlpha(alpha));
                 var runTop = y + (lineSize - size) * BaselineRatio;
-                x = UiFonts.Face(label.Weight, size * _scale).Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, RaylibColors.ToRaylib(color));
+                var face = UiFonts.Face(label.Weight, size * _scale);
+                var rl = RaylibColors.ToRaylib(color);
+                if (face.Premultiplied)
+                {
+                    x = face.Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, RaylibColors.Premultiplied(rl));
+                }
+                else
+                {
+                    // raylib's own font has straight texels: blend it that way for the run.
+                    Straight();
+                    x = face.Draw(run.Text, new Vector2(x, runTop), size, size * label.LetterSpacing, rl);
+                    Premultiplied();
+                }
             }
 
             y += lineSize * label.LineSpacing;

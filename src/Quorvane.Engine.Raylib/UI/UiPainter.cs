@@ -10,7 +10,8 @@ namespace Quorvane.Engine.Raylib.UI;
 
 /// <summary>
 /// Fills shapes in canvas units through raylib's batch, each edge faded out over one screen pixel so curves look
-/// smooth without multisampling. Reuses its buffers: drawing allocates nothing.
+/// smooth without multisampling. Colours go out premultiplied: the interface is blended that way, so cached pictures
+/// and shapes share one blend state. Reuses its buffers: drawing allocates nothing.
 /// </summary>
 internal sealed class UiPainter : ISpritePainter
 {
@@ -420,9 +421,10 @@ internal sealed class UiPainter : ISpritePainter
         }
 
         var clear = RaylibColors.WithAlpha(color, 0);
+        var pm = RaylibColors.Premultiplied(color);
         Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Color4ub(pm.R, pm.G, pm.B, pm.A);
         for (var i = 0; i < n; i++)
         {
             var j = i + 1 == n ? 0 : i + 1;
@@ -561,12 +563,16 @@ internal sealed class UiPainter : ISpritePainter
 
     private static void Tri(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc)
     {
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
-        Rlgl.Vertex2f(c.X, c.Y);
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+    }
+
+    private static void Vertex(Vector2 at, RColor color)
+    {
+        var pm = RaylibColors.Premultiplied(color);
+        Rlgl.Color4ub(pm.R, pm.G, pm.B, pm.A);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 
     /// <summary>Unit vector at <paramref name="degrees"/> clockwise from up (y down).</summary>

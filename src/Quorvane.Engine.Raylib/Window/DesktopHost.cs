@@ -150,6 +150,7 @@ public sealed class DesktopHost : IDisposable
 
         _disposed = true;
         Renderer.Dispose();
+        UiDrawer.Unload();
         UiFonts.Unload();
         CloseWindow();
         RaylibLog.Detach();
