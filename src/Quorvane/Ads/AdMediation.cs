@@ -65,11 +65,7 @@ public sealed class AdMediation
 
     public int RewardIndex => rewardConter;
 
-    public bool IsAlternating => isInter_alter;
-
     public bool HasInterstitialSource => OnAdsourceInterstitial is not null;
-
-    public bool HasRewardSource => OnAdSourceReward is not null;
 
     /// <summary>Fills the three interstitial orders and the rewarded order.</summary>
     public void SetAdsOrder()

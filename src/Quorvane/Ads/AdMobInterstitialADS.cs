@@ -81,20 +81,14 @@ public sealed class AdMobInterstitialADS
         RequestInterstitial();
     }
 
-    private void OnFrameLoop(IAdmobInterstitial ad, Action handle) => _world.Post(() =>
-    {
-        if (ReferenceEquals(ad, interstitial))
-        {
-            handle();
-        }
-    });
+    private void OnFrameLoop(IAdmobInterstitial ad, Action handle) => AdmobEvents.OnFrameLoop(_world, ad, () => interstitial, handle);
 
     private void HandleOnAdLoaded() => GameLog.Info("IN_HandleAdLoaded event received");
 
     private void HandleOnAdFailedToLoad(AdmobLoadErrorEventArgs args)
     {
         interstitial = null;
-        GameLog.Info("IN_HandleFailedToReceiveAd event received with message: " + args.LoadAdError.GetMessage());
+        GameLog.Info("IN_HandleFailedToReceiveAd event received with message: " + args.LoadAdError.Message);
     }
 
     private void HandleOnAdOpened() => GameLog.Info("IN_HandleAdOpened event received");

@@ -68,13 +68,7 @@ public sealed class AdMobRewardADS
         RequestRewardADS();
     }
 
-    private void OnFrameLoop(IAdmobRewarded ad, Action handle) => _world.Post(() =>
-    {
-        if (ReferenceEquals(ad, rewardedAd))
-        {
-            handle();
-        }
-    });
+    private void OnFrameLoop(IAdmobRewarded ad, Action handle) => AdmobEvents.OnFrameLoop(_world, ad, () => rewardedAd, handle);
 
     private void HandleRewardedAdLoaded() => GameLog.Info("Rw_HandleRewardedAdLoaded event received");
 

@@ -25,8 +25,6 @@ public sealed class AdmobBannerADS : IStatus
         set => StoredKeys.AdmobBannerID.Write(_world.Store, value);
     }
 
-    public bool HasBannerView => bannerView is not null;
-
     public string TestId() => AdSettings.AdmobTestBannerId;
 
     public string OriginalID() => ADUnitID;
@@ -63,13 +61,7 @@ public sealed class AdmobBannerADS : IStatus
         bannerView?.Show();
     }
 
-    private void OnFrameLoop(IAdmobBanner view, Action handle) => _world.Post(() =>
-    {
-        if (ReferenceEquals(view, bannerView))
-        {
-            handle();
-        }
-    });
+    private void OnFrameLoop(IAdmobBanner view, Action handle) => AdmobEvents.OnFrameLoop(_world, view, () => bannerView, handle);
 
     private void HandleAdLoaded()
     {

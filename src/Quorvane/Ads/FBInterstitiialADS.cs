@@ -29,8 +29,6 @@ public sealed class FBInterstitiialADS
         set => StoredKeys.FbInterstitialID.Write(interObj.World!.Store, value);
     }
 
-    public bool HasAdObject => interstitialAd is not null;
-
     public string TestId() => AdSettings.FbTestInterstitialId;
 
     public string OriginalID() => ADUnitID;

@@ -33,7 +33,8 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     private readonly string? _cachePath;
     private readonly Action<Action> _post;
     private readonly Log _log;
-    private readonly HttpClient _http;
+    // Only a web source needs a client: the game's default (a file) and "none" open no sockets at all.
+    private readonly HttpClient? _http;
     private readonly CancellationTokenSource _closing = new();
     private volatile RemoteDocument _current = RemoteDocument.Empty;
     private Action<RemoteSettingsResponse>? _handler;
@@ -52,15 +53,18 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         _cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFileName);
         _post = post;
         _log = log;
-        _http = new HttpClient(handler ?? new SocketsHttpHandler
+        if (source is { IsFile: false })
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = MaxRedirects,
-            ConnectTimeout = FetchTimeout,
-        })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
+            _http = new HttpClient(handler ?? new SocketsHttpHandler
+            {
+                AllowAutoRedirect = true,
+                MaxAutomaticRedirections = MaxRedirects,
+                ConnectTimeout = FetchTimeout,
+            })
+            {
+                Timeout = Timeout.InfiniteTimeSpan,
+            };
+        }
     }
 
     /// <summary>Fetches completed and handed to the frame loop so far (for tests and the log).</summary>
@@ -112,7 +116,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     public void Dispose()
     {
         _closing.Cancel();
-        _http.Dispose();
+        _http?.Dispose();
     }
 
     /// <summary>The JSON of the attribute records, as the request headers carry them.</summary>
@@ -164,7 +168,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
             request.Headers.IfNoneMatch.Add(tag);
         }
 
-        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        using var response = await _http!.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotModified)
         {
             return cache is { } cached ? (cached.Document, null) : (null, "the server said not modified, but nothing is cached");

@@ -20,7 +20,7 @@ public sealed class Morgame : Behaviour
     /// <summary>Stored under "MoreGameInteraction": true once the scene has been shown.</summary>
     private bool IsMoreGameFirstTime
     {
-        get => World.Store.GetInt(StoredKeys.MoreGameInteraction.Name, StoredKeys.MoreGameInteraction.Default) != 0;
+        get => StoredKeys.MoreGameInteraction.Read(World.Store) != 0;
         set => StoredKeys.MoreGameInteraction.Write(World.Store, value ? 1 : 0);
     }
 

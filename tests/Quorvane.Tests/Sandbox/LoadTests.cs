@@ -94,7 +94,7 @@ public sealed class LoadTests
         using var rig = new SandboxRig();
         var admob = rig.Admob.CreateInterstitial("not-an-ad-unit");
         string? admobMessage = null;
-        admob.OnAdFailedToLoad += (_, e) => admobMessage = e.LoadAdError.GetMessage();
+        admob.OnAdFailedToLoad += (_, e) => admobMessage = e.LoadAdError.Message;
         var fb = rig.Fb.CreateInterstitial("nope");
         fb.Register(rig.FbHost);
         string? fbMessage = null;
