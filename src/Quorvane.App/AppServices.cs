@@ -23,6 +23,7 @@ public sealed class AppServices : IDisposable
         // Headless runs are reproducible: the networks' thread is waited for at fixed points of the frame.
         var adSettings = options.AdSettings with { Deterministic = options.Headless, Seed = options.AdSettings.Seed ^ (options.Seed ?? 0) };
         _ads = new AdSandbox(world, adSettings);
+        world.Services.Set(_ads);
         _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log);
 
         // Headless runs keep their reminders in memory: they never reach the user's desktop session.

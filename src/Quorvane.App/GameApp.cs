@@ -57,9 +57,8 @@ public static class GameApp
         }
 
         using var signals = new ShutdownSignals();
-        var log = new Log();
-        log.AddSink(new StderrLogSink(LogLevel.Warning));
-        using var file = OpenLogFile(log);
+        var log = CreateLog(out var logFile);
+        using var file = logFile;
         var dataDirectory = DataFolders.Data(options.DataDirectory);
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
@@ -142,10 +141,19 @@ public static class GameApp
 
     private static int DeliverReminder(AppOptions options)
     {
+        var log = CreateLog(out var logFile);
+        using var file = logFile;
+        var session = Notifications.NotificationSession.Desktop(DataFolders.Data(options.DataDirectory));
+        return Notifications.ReminderDelivery.Run(session.DataDirectory, session.BusAddress, log);
+    }
+
+    /// <summary>The log of a run: warnings to stderr, everything to the log file when it can be opened.</summary>
+    private static Log CreateLog(out FileLogSink? file)
+    {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        using var file = OpenLogFile(log);
-        return Notifications.ReminderDelivery.Run(DataFolders.Data(options.DataDirectory), Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), log);
+        file = OpenLogFile(log);
+        return log;
     }
 
     private static void BuildFirstScene(World world, GameServices services, ScreenShake shake, Log log)

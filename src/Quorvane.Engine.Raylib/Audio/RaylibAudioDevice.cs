@@ -43,9 +43,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _opening = Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>False while the device opens and when there is no sound device; calls are then no-ops.</summary>
-    public bool IsReady => _opened && _opening.Result;
-
+    // False while the device opens and when there is no sound device; calls are then no-ops.
     private bool Live => !_disposed && (_opened || TakeOpened()) && _opening.Result;
 
     public void Play(in AudioPlayback playback)

@@ -16,8 +16,6 @@ internal sealed unsafe class DecalAtlas : IDisposable
     private static readonly int Count = Enum.GetValues<DecalShape>().Length;
     private static Task<byte[]>? s_baking;
 
-    private readonly int _count = Count;
-
     public DecalAtlas()
     {
         int w = Cell * Count, h = Cell;
@@ -63,8 +61,8 @@ internal sealed unsafe class DecalAtlas : IDisposable
     /// <summary>Texture coordinates of a shape's cell: left, top, right, bottom.</summary>
     public Vector4 Uv(DecalShape shape)
     {
-        var s = Math.Clamp((int)shape, 0, _count - 1);
-        float du = 1f / _count;
+        var s = Math.Clamp((int)shape, 0, Count - 1);
+        float du = 1f / Count;
         float g = (float)Gutter / Cell;
         return new Vector4((s + g) * du, g, (s + 1 - g) * du, 1 - g);
     }

@@ -411,11 +411,12 @@ public static class UiDrawer
     {
         if (LayOut(label, rect, scale, out var lines, out var top))
         {
+            MeasureLines(label, lines, scale);
             DrawLabelPasses(label, lines, rect, top, scale, outline, label.Color.A);
         }
     }
 
-    /// <summary>Breaks and measures a label's lines into the line widths; false when it shows nothing.</summary>
+    /// <summary>Breaks a label's lines and places the block; false when it shows nothing.</summary>
     private static bool LayOut(Label label, UiRect rect, float scale, out IReadOnlyList<RichTextLine> lines, out float top)
     {
         lines = label.WrappedFor(rect.Width) ?? Rewrap(label, rect.Width, scale);
@@ -438,6 +439,15 @@ public static class UiDrawer
             _ => rect.Center.Y - blockHeight / 2f,
         };
 
+        return true;
+    }
+
+    /// <summary>
+    /// The width of each line into the line widths, for the passes that draw them: only a label drawn or painted this
+    /// frame is measured, never one whose picture is reused.
+    /// </summary>
+    private static void MeasureLines(Label label, IReadOnlyList<RichTextLine> lines, float scale)
+    {
         if (_lineWidths.Length < lines.Count)
         {
             _lineWidths = new float[lines.Count * 2];
@@ -449,15 +459,27 @@ public static class UiDrawer
             var width = 0f;
             for (var k = 0; k < runs.Count; k++)
             {
-                var size = runs[k].Size * scale;
-                width += UiFonts.Face(label.Weight, size * _scale).Measure(runs[k].Text, size, size * label.LetterSpacing);
+                width += MeasureRun(label, runs[k].Size, runs[k].Text, scale);
             }
 
             _lineWidths[i] = width;
         }
-
-        return true;
     }
+
+    /// <summary>How wide <paramref name="text"/> is in canvas units, drawn in a run of <paramref name="runSize"/>.</summary>
+    private static float MeasureRun(Label label, float runSize, string text, float scale)
+    {
+        var size = runSize * scale;
+        return UiFonts.Face(label.Weight, size * _scale).Measure(text, size, size * label.LetterSpacing);
+    }
+
+    /// <summary>Where a line of <paramref name="width"/> starts under the label's alignment.</summary>
+    private static float LineX(TextAlignment alignment, float left, float centre, float right, float width) => alignment switch
+    {
+        TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => left,
+        TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => right - width,
+        _ => centre - width / 2f,
+    };
 
     /// <summary>The outline, shadow and rim passes and then the text, all faded by <paramref name="alpha"/>.</summary>
     private static void DrawLabelPasses(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Outline? outline, float alpha)
@@ -522,12 +544,7 @@ public static class UiDrawer
             label.LetterSpacing, label.LineSpacing, label.Alignment, scale, _scale, outline?.Color ?? default, outline is null ? 0f : MathF.Max(outline.Distance.X, outline.Distance.Y));
 
         // The block's anchor: its top at the line's alignment point.
-        var ax = label.Alignment switch
-        {
-            TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => rect.Left,
-            TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => rect.Right,
-            _ => rect.Center.X,
-        };
+        var ax = LineX(label.Alignment, rect.Left, rect.Center.X, rect.Right, 0f);
         var anchor = _offset + new Vector2(ax, top) * _scale;
         var look = Plan(Labels, label, key, anchor, out var make);
         if (look is null || (make && !Paint(label, look, key, lines, rect, top, scale, outline, anchor)))
@@ -623,7 +640,7 @@ public static class UiDrawer
             cache.Set(owner, look, 0, _frame);
             make = true;
         }
-        else if (look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key))
+        else if (IsCurrent(look, key))
         {
             // Held still at another fraction of a pixel than it was painted at: paint again, so it stays sharp.
             var moved = look.LastAnchor != anchor;
@@ -636,11 +653,15 @@ public static class UiDrawer
             make = look.Changes <= 1;
         }
 
-        var changing = !make && !(look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key));
+        var changing = !make && !IsCurrent(look, key);
         look.Seen = key;
         look.LastAnchor = anchor;
         return changing ? null : look;
     }
+
+    /// <summary>The picture holds <paramref name="key"/>'s look and lives in the atlas as it is now.</summary>
+    private static bool IsCurrent<TKey>(CachedLook<TKey> look, in TKey key)
+        where TKey : struct, IEquatable<TKey> => look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key);
 
     /// <summary>Readies <paramref name="look"/>'s picture for the pixels given and starts painting; false when it cannot have one.</summary>
     private static bool BeginPaint<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, CachedLook<TKey> look, int x0, int y0, int width, int height)
@@ -660,7 +681,6 @@ public static class UiDrawer
             GiveBack(look);
             if (!Atlas.Allocate(slotWidth, slotHeight, out var sx, out var sy))
             {
-                look.Release();
                 _atlasFull = true;
                 return false;
             }
@@ -700,16 +720,12 @@ public static class UiDrawer
     private static bool Paint(Label label, CachedLook<LabelLook> look, in LabelLook key, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Outline? outline, Vector2 anchor)
     {
         // The block's extent round the anchor, and room for the effects and the glyphs' overhang.
+        MeasureLines(label, lines, scale);
         float left = float.MaxValue, right = float.MinValue, bottom = 0f, largest = 0f;
         for (var i = 0; i < lines.Count; i++)
         {
             var w = _lineWidths[i];
-            var x = label.Alignment switch
-            {
-                TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => 0f,
-                TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => -w,
-                _ => -w / 2f,
-            };
+            var x = LineX(label.Alignment, 0f, 0f, 0f, w);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + w);
             var size = lines[i].Size * scale;
@@ -773,11 +789,8 @@ public static class UiDrawer
     }
 
     // Only when the text, its style or the width changed: the measuring closure is made here, not every frame.
-    private static IReadOnlyList<RichTextLine> Rewrap(Label label, float width, float scale) => label.Rewrap(width, (run, text) =>
-    {
-        var size = run.Size * scale;
-        return UiFonts.Face(label.Weight, size * _scale).Measure(text, size, size * label.LetterSpacing);
-    });
+    private static IReadOnlyList<RichTextLine> Rewrap(Label label, float width, float scale) =>
+        label.Rewrap(width, (run, text) => MeasureRun(label, run.Size, text, scale));
 
     /// <summary>One pass over the lines: in their own colours (<paramref name="solid"/> null) or all in one colour.</summary>
     private static void DrawLines(Label label, IReadOnlyList<RichTextLine> lines, UiRect rect, float top, float scale, Vector2 shift, Color? solid, float alpha)
@@ -788,14 +801,7 @@ public static class UiDrawer
             var line = lines[i];
             var lineSize = line.Size * scale;
             var runs = line.Runs;
-            var width = _lineWidths[i];
-            var x = label.Alignment switch
-            {
-                TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => rect.Left,
-                TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => rect.Right - width,
-                _ => rect.Center.X - width / 2f,
-            };
-            x += shift.X;
+            var x = LineX(label.Alignment, rect.Left, rect.Center.X, rect.Right, _lineWidths[i]) + shift.X;
 
             for (var k = 0; k < runs.Count; k++)
             {

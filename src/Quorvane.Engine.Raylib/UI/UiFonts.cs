@@ -32,17 +32,7 @@ public static class UiFonts
 
     private static readonly FontFace?[] Faces = new FontFace?[Slots.Length];
     private static Task<FontAtlas?>[]? s_atlases;
-    private static Task<string>? s_source;
     private static FontFace? s_fallback;
-
-    /// <summary>True once the fonts are being prepared or ready.</summary>
-    public static bool IsLoaded => s_atlases is not null;
-
-    /// <summary>True when a TTF was missing and raylib's built-in font stands in.</summary>
-    public static bool UsingFallback => s_fallback is not null;
-
-    /// <summary>Where the fonts came from, for the log (waits for the preparation).</summary>
-    public static string Source => s_source?.GetAwaiter().GetResult() ?? "not loaded";
 
     /// <summary>
     /// Starts rasterising both weights at both sizes on a background thread, each atlas read from
@@ -57,20 +47,17 @@ public static class UiFonts
         }
 
         var done = Slots.Select(_ => new TaskCompletionSource<FontAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
-        var source = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         s_atlases = done.Select(d => d.Task).ToArray();
-        s_source = source.Task;
         _ = Task.Run(() =>
         {
             try
             {
-                PrepareAll(cacheFolder, done, source);
+                PrepareAll(cacheFolder, done);
             }
             finally
             {
                 // Whatever went wrong, no label waits forever: the faces not made fall back.
                 Array.ForEach(done, d => d.TrySetResult(null));
-                source.TrySetResult("raylib default font (the fonts could not be prepared)");
             }
         });
     }
@@ -94,7 +81,6 @@ public static class UiFonts
         }
 
         s_atlases = null;
-        s_source = null;
     }
 
     /// <summary>The large raylib font of a weight (loading on first use).</summary>
@@ -120,33 +106,29 @@ public static class UiFonts
         return Faces[slot] = FontFace.FromAtlas(atlas);
     }
 
-    private static void PrepareAll(string? cacheFolder, TaskCompletionSource<FontAtlas?>[] done, TaskCompletionSource<string> source)
+    private static void PrepareAll(string? cacheFolder, TaskCompletionSource<FontAtlas?>[] done)
     {
         var package = InterFontPackage.Locate();
         if (package is null)
         {
-            source.SetResult("raylib default font (font package not found)");
             Array.ForEach(done, d => d.SetResult(null));
             return;
         }
 
         var codepoints = FontFace.Codepoints();
         var info = new FileInfo(package);
-        var problem = (string?)null;
-        var fromCache = 0;
+
+        // What every atlas of this font package and glyph set shares in its cache key.
+        var built = FormattableString.Invariant($"{Hash(codepoints)}|{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}");
         for (var i = 0; i < Slots.Length; i++)
         {
             var (weight, size, resource) = Slots[i];
-            var key = FormattableString.Invariant($"v{CacheVersion}|{resource}|{size}|{Hash(codepoints)}|{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}");
+            var key = FormattableString.Invariant($"v{CacheVersion}|{resource}|{size}|{built}");
             var path = cacheFolder is null ? null : Path.Combine(cacheFolder, FormattableString.Invariant($"inter-{weight.ToString().ToLowerInvariant()}-{size}.atlas"));
             try
             {
                 var atlas = path is null ? null : FontAtlasFile.TryRead(path, key);
-                if (atlas is not null)
-                {
-                    fromCache++;
-                }
-                else if (InterFontPackage.Read(package, resource) is { } ttf)
+                if (atlas is null && InterFontPackage.Read(package, resource) is { } ttf)
                 {
                     atlas = FontAtlasBuilder.Build(ttf, size, codepoints);
                     if (path is not null)
@@ -154,23 +136,14 @@ public static class UiFonts
                         TryWrite(path, key, atlas);
                     }
                 }
-                else
-                {
-                    problem = $"no {resource} in {package}";
-                }
 
                 done[i].SetResult(atlas);
             }
             catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
             {
-                problem = e.Message;
                 done[i].SetResult(null);
             }
         }
-
-        source.SetResult(problem is not null
-            ? $"raylib default font in part ({problem})"
-            : fromCache == Slots.Length ? $"Inter from {package}, atlases cached" : $"Inter from {package}");
     }
 
     private static void TryWrite(string path, string key, FontAtlas atlas)

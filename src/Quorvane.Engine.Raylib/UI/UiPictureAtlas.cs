@@ -27,8 +27,6 @@ internal sealed unsafe class UiPictureAtlas
     /// <summary>Moves on each time the atlas starts over: a slot of an older generation is gone.</summary>
     public int Generation { get; private set; }
 
-    public bool IsReady => _texture != 0;
-
     /// <summary>
     /// Makes the texture, sized for a window of <paramref name="screenWidth"/> pixels (a screen's labels and icons
     /// take a small part of it: 2 MB at the default size, 8 MB at full size); false when the driver refuses.
@@ -74,9 +72,6 @@ internal sealed unsafe class UiPictureAtlas
         Reset();
         return true;
     }
-
-    /// <summary>The rows taken so far, from the top.</summary>
-    public int UsedHeight => _slots.UsedHeight;
 
     public Texture2D Texture => new() { Id = _texture, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 

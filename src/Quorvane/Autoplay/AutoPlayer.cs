@@ -6,6 +6,7 @@ using Quorvane.Engine.Input;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;
 using Quorvane.Platform.Ads;
+using Quorvane.Sandbox;
 using Quorvane.UI;
 
 namespace Quorvane.Autoplay;
@@ -48,7 +49,7 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>How long the bot looks at a full-screen ad before it closes it (real seconds).</summary>
-    public double AdDwellSeconds { get; set; } = 1.0;
+    public const double AdDwellSeconds = 1.0;
 
     public bool LoseOnce { get; }
 
@@ -56,9 +57,6 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Drags made and buttons pressed so far.</summary>
     public int Gestures { get; private set; }
-
-    /// <summary>Revives asked for so far (one per attempt at most).</summary>
-    public int Revives { get; private set; }
 
     /// <summary>Stalls met so far.</summary>
     public int Stalls { get; private set; }
@@ -90,7 +88,7 @@ public sealed class AutoPlayer : IInputSource
         }
 
         // A full-screen ad first: looked at for a moment (a rewarded video to its end), then closed.
-        if (_world.Find(AdScreen.CloseButton) is { ActiveInHierarchy: true })
+        if (AdOnScreen())
         {
             var now = _world.Time.RealTime;
             _adSeenAt ??= now;
@@ -129,7 +127,6 @@ public sealed class AutoPlayer : IInputSource
             if (!ReferenceEquals(_reviveAskedIn, ui))
             {
                 _reviveAskedIn = ui;
-                Revives++;
                 Press(SceneNames.ReviveButton);
                 return;
             }
@@ -235,6 +232,9 @@ public sealed class AutoPlayer : IInputSource
         Drag(RingLayout.SlotDegrees / 2);
         return true;
     }
+
+    // The sandbox says so at no cost; other networks' ads are found by their close control.
+    private bool AdOnScreen() => _world.Services.TryGet<AdSandbox>(out var ads) ? ads!.FullScreenShowing : _world.Find(AdScreen.CloseButton) is not null;
 
     private Platfroms? NextRingBelow(Steber tower, float ballY, out bool nearBand)
     {
