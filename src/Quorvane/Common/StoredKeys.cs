@@ -56,12 +56,6 @@ public static class StoredKeys
 
     public static readonly TextKey FbBannerID = new("FbBannerID", Content.AdSettings.FbBannerId);
 
-    /// <summary>The stored strings.</summary>
-    public static readonly IReadOnlyList<TextKey> AllText = new[]
-    {
-        AdMobInterstitialID, AdmobRewardID, AdmobBannerID, FbInterstitialID, FbRewardID, FbBannerID,
-    };
-
     /// <summary>The fixed keys, for the checks that every key written is one of them.</summary>
     public static readonly IReadOnlyList<IntKey> All = new[]
     {

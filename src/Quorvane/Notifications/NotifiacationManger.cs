@@ -17,7 +17,7 @@ public sealed class NotifiacationManger : Behaviour
 
     public const string Text = "Hey, you haven't been in the game in a while! Don't miss a win!";
 
-    public const string SmallIcon = "icon_0";
+    public const string SmallIcon = Content.AppIcon.Name;
 
     public static readonly NotificationChannel Channel = new(ChannelId, "Default Channel", "Generic notifications", 3);
 

@@ -86,32 +86,32 @@ public sealed class RemotConfig : Behaviour
         var remote = GameServices.Of(World).RemoteSettings;
         var ads = ADSManager.I;
         GameLog.Info("New settings loaded this session; update values accordingly.");
-        var bannerId = remote.GetString("ADS_BannerID");
+        var bannerId = remote.GetString(RemoteKeys.AdsBannerId.Name);
         ads.admobBannerADS.ADUnitID = bannerId;
-        var interstitialId = remote.GetString("ADS_InterstitialID");
+        var interstitialId = remote.GetString(RemoteKeys.AdsInterstitialId.Name);
         ads.admobInterADS.ADUnitID = interstitialId;
-        var rewardedId = remote.GetString("ADS_RewardedID");
+        var rewardedId = remote.GetString(RemoteKeys.AdsRewardedId.Name);
         ads.admobRewardADS.ADUnitID = rewardedId;
-        var fbBannerId = remote.GetString("ADS_FB_BannerID");
+        var fbBannerId = remote.GetString(RemoteKeys.AdsFbBannerId.Name);
         ads.fBBanerADS.ADUnitID = fbBannerId;
-        var fbInterstitialId = remote.GetString("ADS_FB_InterstitialID");
+        var fbInterstitialId = remote.GetString(RemoteKeys.AdsFbInterstitialId.Name);
         ads.fbInterADS.ADUnitID = fbInterstitialId;
-        var fbRewardedId = remote.GetString("ADS_FB_RewardedID");
+        var fbRewardedId = remote.GetString(RemoteKeys.AdsFbRewardedId.Name);
         ads.fbRewardADS.ADUnitID = fbRewardedId;
 
-        var source = remote.GetInt("ADS_Source");
-        var isAlter = remote.GetBool("Is_interstital_Alter");
-        var first = remote.GetInt("FirstADShow");
+        var source = remote.GetInt(RemoteKeys.AdsSource.Name);
+        var isAlter = remote.GetBool(RemoteKeys.IsInterstitalAlter.Name);
+        var first = remote.GetInt(RemoteKeys.FirstAdShow.Name);
         ads.SetCurentADSource((ADSource)source, isAlter, (FirstADShow)first);
 
-        var frequency = remote.GetInt("AdFrequency");
+        var frequency = remote.GetInt(RemoteKeys.AdFrequency.Name);
         if (frequency < 1)
         {
             GameLog.Warning($"AdFrequency {frequency} is below 1: no interstitial will show");
         }
 
         ads.adFrequency = frequency;
-        var version = remote.GetString("Version");
+        var version = remote.GetString(RemoteKeys.Version.Name);
         updateVersion = version;
         if (GameObject.Alive(UIManager.instance))
         {
@@ -123,7 +123,7 @@ public sealed class RemotConfig : Behaviour
         }
 
         ads.RequestADS();
-        var banner = remote.GetInt("CurentBannerADS");
+        var banner = remote.GetInt(RemoteKeys.CurentBannerAds.Name);
         ads.BannerADSLoad(banner);
         GameLog.Info("RemotConfig End");
         var ints = System.Globalization.CultureInfo.InvariantCulture;

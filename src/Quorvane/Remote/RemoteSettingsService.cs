@@ -67,9 +67,6 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         }
     }
 
-    /// <summary>Fetches completed and handed to the frame loop so far (for tests and the log).</summary>
-    public int Completed { get; private set; }
-
     public void SetFetchCompletedHandler(Action<RemoteSettingsResponse> handler) => _handler = handler;
 
     public void FetchConfigs(UserAttributes user, AppAttributes app)
@@ -101,7 +98,6 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
                 }
 
                 _current = document;
-                Completed++;
                 _handler?.Invoke(new RemoteSettingsResponse(origin));
             });
         }, CancellationToken.None);

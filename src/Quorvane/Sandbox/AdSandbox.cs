@@ -73,7 +73,7 @@ public sealed class AdSandbox : IDisposable
         get
         {
             EnsureRoot();
-            return _fullScreen ??= new FullScreenAdView(_root!);
+            return _fullScreen ??= new FullScreenAdView(_root!, Settings.RewardedCountdown);
         }
     }
 

@@ -8,25 +8,13 @@ internal sealed class AdSchedule
 {
     private readonly object _gate = new();
     private readonly List<Entry> _entries = new();
-    private long _sequence;
-
-    public int Count
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _entries.Count;
-            }
-        }
-    }
 
     /// <summary>Adds work due at <paramref name="due"/>; <paramref name="onAdmobThread"/> work is raised there, the rest on the frame loop.</summary>
     public void Add(double due, bool onAdmobThread, Action work)
     {
         lock (_gate)
         {
-            var entry = new Entry(due, _sequence++, onAdmobThread, work);
+            var entry = new Entry(due, onAdmobThread, work);
             var at = _entries.Count;
             while (at > 0 && _entries[at - 1].Due > due)
             {
@@ -68,5 +56,5 @@ internal sealed class AdSchedule
         }
     }
 
-    private readonly record struct Entry(double Due, long Sequence, bool OnAdmobThread, Action Work);
+    private readonly record struct Entry(double Due, bool OnAdmobThread, Action Work);
 }

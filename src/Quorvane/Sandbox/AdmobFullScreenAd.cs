@@ -102,7 +102,6 @@ internal sealed class AdmobFullScreenAd : IAdmobInterstitial, IAdmobRewarded
             },
         };
         var screen = _sandbox.FullScreen;
-        screen.SetCountdown(_sandbox.Settings.RewardedCountdown);
         if (!screen.Present(show, _sandbox.Now))
         {
             FailToShow("Another full-screen ad is already showing.");

@@ -39,10 +39,6 @@ internal sealed class BannerStrip
         _strip.SetActive(false);
     }
 
-    public bool Visible => _strip.IsAlive && _strip.ActiveSelf;
-
-    public GameObject Object => _strip;
-
     public void Place(bool atTop)
     {
         var y = atTop ? 0f : 1f;

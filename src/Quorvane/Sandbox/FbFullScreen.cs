@@ -16,7 +16,6 @@ internal static class FbFullScreen
         }
 
         var screen = ad.Sandbox.FullScreen;
-        screen.SetCountdown(ad.Sandbox.Settings.RewardedCountdown);
         var show = new FullScreenShow
         {
             Owner = owner,

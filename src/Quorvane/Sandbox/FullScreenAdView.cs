@@ -30,12 +30,14 @@ internal sealed class FullScreenAdView
     private readonly GameObject _progressBar;
     private FullScreenShow? _show;
     private double _startedAt;
-    private double _countdownSeconds;
+    private readonly double _countdownSeconds;
     private int _shownSecond = -1;
     private bool _earned;
 
-    public FullScreenAdView(GameObject root)
+    /// <param name="countdownSeconds">How long a rewarded video runs before it pays.</param>
+    public FullScreenAdView(GameObject root, double countdownSeconds)
     {
+        _countdownSeconds = countdownSeconds;
         var world = root.World!;
         _canvas = world.CreateObject("AdFullScreen", root.Transform).AddComponent<Canvas>();
         _canvas.SortOrder = SortOrder;
@@ -119,9 +121,6 @@ internal sealed class FullScreenAdView
         Advance(now);
         return true;
     }
-
-    /// <summary>Sets the countdown's length for the next rewarded video.</summary>
-    public void SetCountdown(double seconds) => _countdownSeconds = seconds;
 
     /// <summary>Runs the rewarded countdown; the reward is earned the frame it reaches zero.</summary>
     public void Advance(double now)

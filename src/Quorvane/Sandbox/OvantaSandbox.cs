@@ -106,8 +106,7 @@ internal sealed class OvantaSandbox : IOvantaSdk
             return;
         }
 
-        screen!.SetCountdown(_sandbox.Settings.RewardedCountdown);
-        screen.Present(
+        screen!.Present(
             new FullScreenShow
             {
                 Owner = placement!,

@@ -1,4 +1,3 @@
-using Quorvane.Audio;
 using Quorvane.Common;
 using Quorvane.Platform;
 
@@ -40,13 +39,8 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>The update control: this app's store page.</summary>
-    public void UpdateButton()
-    {
-        SoundManager.I.PlaySound(SoundType.ButtonClickSound);
-        var services = GameServices.Of(World);
-        StoreLinks.Open(services.Links, services.StoreHost, services.App.PackageId, World.Log);
-    }
+    /// <summary>The update control: this app's store page, as the rate control opens it.</summary>
+    public void UpdateButton() => RateButton();
 
     public void CloseUpdateButton() => updatePanel?.SetActive(false);
 
