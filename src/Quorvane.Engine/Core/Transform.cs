@@ -212,7 +212,6 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         Parent?.Unlink(this);
-        PoseChanged(Parent);
         Parent = parent;
         parent?._children.Add(this);
         PoseChanged(parent);
@@ -222,8 +221,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
-            Moved();
+            LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
 
         GameObject.OnParentChanged();
@@ -287,8 +285,6 @@ public sealed class Transform
         PoseChanged(Parent);
     }
 
-    internal void RemoveChildLink(Transform child) => Unlink(child);
-
     /// <summary>As a new copy of <paramref name="source"/> would be: no parent, no children, the source's local pose.</summary>
     internal void BeginNewLife(Transform source)
     {
@@ -313,7 +309,7 @@ public sealed class Transform
     /// <summary>The children with every waiting unlink applied, in order.</summary>
     private List<Transform> Live => _children.Items;
 
-    private void Unlink(Transform child)
+    internal void Unlink(Transform child)
     {
         _children.Remove(child);
         PoseChanged(this);

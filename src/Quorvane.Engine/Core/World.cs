@@ -272,7 +272,7 @@ public sealed class World
             go.MarkDestroyed();
         }
 
-        target.Transform.Parent?.RemoveChildLink(target.Transform);
+        target.Transform.Parent?.Unlink(target.Transform);
         foreach (var go in all)
         {
             if (go.CopiedFrom is { IsAlive: true } source && ObjectCloner.CanReuse(go, source))
@@ -443,11 +443,16 @@ public sealed class World
     {
         if (_focusReported && _hadFocus)
         {
-            _hadFocus = false;
-            ForEachActive(static (b, focus) => b.InvokeApplicationFocus(focus), false);
+            ReportFocus(false);
         }
 
         DestroyAll();
+    }
+
+    private void ReportFocus(bool focus)
+    {
+        _hadFocus = focus;
+        ForEachActive(static (b, f) => b.InvokeApplicationFocus(f), focus);
     }
 
     /// <summary>Destroys every object, kept ones too, so their OnDestroy can finish what they owe (the app is closing).</summary>
@@ -481,8 +486,7 @@ public sealed class World
         if (!_focusReported)
         {
             _focusReported = true;
-            _hadFocus = true;
-            ForEachActive(static (b, focus) => b.InvokeApplicationFocus(focus), true);
+            ReportFocus(true);
         }
 
         if (InputSource is not null)
@@ -490,8 +494,7 @@ public sealed class World
             InputSource.Poll(Input);
             if (InputSource.HasFocus != _hadFocus)
             {
-                _hadFocus = InputSource.HasFocus;
-                ForEachActive(static (b, focus) => b.InvokeApplicationFocus(focus), _hadFocus);
+                ReportFocus(InputSource.HasFocus);
             }
         }
 
@@ -692,6 +695,11 @@ public sealed class World
     private void RunPosted()
     {
         // Only what was posted before this point: work posting more work runs it next frame, never in a loop.
+        if (_posted.IsEmpty)
+        {
+            return;
+        }
+
         for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
         {
             try
@@ -785,20 +793,38 @@ public sealed class World
         }
 
         b.Listed = true;
+        ListFrameCallbacks(b, duringPhase: true);
+    }
+
+    /// <summary>Puts <paramref name="b"/> in the list of each per-frame callback its type overrides.</summary>
+    private void ListFrameCallbacks(Behaviour b, bool duringPhase)
+    {
         var callbacks = FrameCallbackTable.Of(b.GetType());
         if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
         {
-            InsertDuringPhase(_fixedUpdaters, b);
+            Insert(_fixedUpdaters, b, duringPhase);
         }
 
         if ((callbacks & FrameCallbacks.Update) != 0)
         {
-            InsertDuringPhase(_updaters, b);
+            Insert(_updaters, b, duringPhase);
         }
 
         if ((callbacks & FrameCallbacks.LateUpdate) != 0)
         {
-            InsertDuringPhase(_lateUpdaters, b);
+            Insert(_lateUpdaters, b, duringPhase);
+        }
+    }
+
+    private void Insert(List<Behaviour> list, Behaviour b, bool duringPhase)
+    {
+        if (duringPhase)
+        {
+            InsertDuringPhase(list, b);
+        }
+        else
+        {
+            InsertSorted(list, b);
         }
     }
 
@@ -874,21 +900,7 @@ public sealed class World
     private void InsertSorted(Behaviour b)
     {
         InsertSorted(_behaviours, b);
-        var callbacks = FrameCallbackTable.Of(b.GetType());
-        if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
-        {
-            InsertSorted(_fixedUpdaters, b);
-        }
-
-        if ((callbacks & FrameCallbacks.Update) != 0)
-        {
-            InsertSorted(_updaters, b);
-        }
-
-        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
-        {
-            InsertSorted(_lateUpdaters, b);
-        }
+        ListFrameCallbacks(b, duringPhase: false);
     }
 
     /// <summary>Puts <paramref name="b"/> after every behaviour of lower or equal order; returns where.</summary>

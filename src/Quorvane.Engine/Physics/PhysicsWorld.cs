@@ -28,7 +28,6 @@ public sealed class PhysicsWorld
 
     private const int MaxSweepIterations = 1024;
 
-    private readonly List<Collider> _colliders = new();
     private readonly List<SphereCollider> _spheres = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly FrameCache _frames = new();
@@ -70,19 +69,7 @@ public sealed class PhysicsWorld
     internal World World { get; }
 
     /// <summary>Colliders currently registered (on live objects, active or not).</summary>
-    public int ColliderCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var c in _colliders)
-            {
-                n += c.Registered ? 1 : 0;
-            }
-
-            return n;
-        }
-    }
+    public int ColliderCount { get; private set; }
 
     /// <summary>Rigid bodies currently registered.</summary>
     public int BodyCount
@@ -113,7 +100,7 @@ public sealed class PhysicsWorld
         c.CachedTransform = c.Transform;
         c.Node = _frames.Acquire(c.CachedTransform);
         c.BodyDirty = true;
-        _colliders.Add(c);
+        ColliderCount++;
         _broadphase.Add(c);
         if (c is SphereCollider sphere)
         {
@@ -131,6 +118,7 @@ public sealed class PhysicsWorld
         }
 
         c.Registered = false;
+        ColliderCount--;
         _broadphase.Remove(c);
         _frames.Release(c.Node);
         c.Node = -1;
@@ -229,7 +217,6 @@ public sealed class PhysicsWorld
     {
         if (_collidersRemoved)
         {
-            Compact(_colliders, static c => c.Registered);
             Compact(_spheres, static c => c.Registered);
             _collidersRemoved = false;
         }

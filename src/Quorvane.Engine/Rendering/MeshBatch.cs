@@ -79,8 +79,8 @@ public sealed class MeshBatch : Component
     {
         if (!_built)
         {
-            Gather();
-            return _valid = true;
+            EnsureGathered();
+            return true;
         }
 
         var matchesBuilt = true;

@@ -38,7 +38,10 @@ public sealed class Tween
     }
 
     /// <summary>Animates a reused copy (see <see cref="GameObject.RecyclesCopies"/>): its tweens are reused too.</summary>
-    internal bool Reusable => _liveness switch
+    internal bool Reusable => IsReusableOwner(_liveness);
+
+    /// <summary>Tweens of <paramref name="liveness"/> are reused with it: it is a copy that recycles, or on one.</summary>
+    internal static bool IsReusableOwner(object liveness) => liveness switch
     {
         GameObject g => g.RecyclesCopies,
         Component c => c.GameObject.RecyclesCopies,

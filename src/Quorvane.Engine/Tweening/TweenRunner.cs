@@ -148,7 +148,7 @@ public sealed class TweenRunner
     private Tween Make(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
     {
         Tween t;
-        if (_spare.Count > 0 && liveness is GameObject { RecyclesCopies: true } or Component { GameObject.RecyclesCopies: true })
+        if (_spare.Count > 0 && Tween.IsReusableOwner(liveness))
         {
             t = _spare.Pop();
             t.Begin(kind, target, liveness, to, duration, setter, from);

@@ -34,9 +34,6 @@ public sealed class Label : Behaviour, IAlphaTarget
     [NotCopied]
     private float _wrapWidth;
 
-    [NotCopied]
-    private Color _wrapColor;
-
     public string Text { get; set; } = "";
 
     /// <summary>Lines wider than the rectangle break at spaces (off: they run past its edges).</summary>
@@ -91,18 +88,12 @@ public sealed class Label : Behaviour, IAlphaTarget
             }
             else if (_parsedColor != Color)
             {
-                // A fade or a recolour: restyle the untagged runs in place rather than parse again.
+                // A fade or a recolour: restyle the untagged runs in place rather than parse or break them again.
                 _parsedColor = Color;
-                foreach (var line in _lines)
+                Restyle(_lines, Color);
+                if (_wrapped is not null && ReferenceEquals(_wrapSource, _lines))
                 {
-                    var runs = line.RunArray;
-                    for (var k = 0; k < runs.Length; k++)
-                    {
-                        if (!runs[k].ColorTagged)
-                        {
-                            runs[k] = runs[k] with { Color = Color };
-                        }
-                    }
+                    Restyle(_wrapped, Color);
                 }
             }
 
@@ -122,7 +113,7 @@ public sealed class Label : Behaviour, IAlphaTarget
             return lines;
         }
 
-        return _wrapped is not null && ReferenceEquals(_wrapSource, lines) && _wrapWidth == width && _wrapColor == Color ? _wrapped : null;
+        return _wrapped is not null && ReferenceEquals(_wrapSource, lines) && _wrapWidth == width ? _wrapped : null;
     }
 
     /// <summary>Breaks the lines for <paramref name="width"/> and keeps them until something changes.</summary>
@@ -132,7 +123,21 @@ public sealed class Label : Behaviour, IAlphaTarget
         _wrapped = TextWrap.Wrap(lines, width, measure);
         _wrapSource = lines;
         _wrapWidth = width;
-        _wrapColor = Color;
         return _wrapped;
+    }
+
+    private static void Restyle(List<RichTextLine> lines, Color color)
+    {
+        foreach (var line in lines)
+        {
+            var runs = line.RunArray;
+            for (var k = 0; k < runs.Length; k++)
+            {
+                if (!runs[k].ColorTagged)
+                {
+                    runs[k] = runs[k] with { Color = color };
+                }
+            }
+        }
     }
 }

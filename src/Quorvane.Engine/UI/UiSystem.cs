@@ -79,7 +79,7 @@ public sealed class UiSystem
     }
 
     /// <summary>True when <paramref name="p"/> lies inside the ellipse inscribed in <paramref name="rect"/>.</summary>
-    public static bool InEllipse(UiRect rect, Vector2 p)
+    private static bool InEllipse(UiRect rect, Vector2 p)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
