@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Audio;
 
 /// <summary>A sound: mono float PCM in -1..1 at a sample rate. Immutable once made.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Audio;
 
 /// <summary>Plays nothing: the default device, and what a headless run uses.</summary>

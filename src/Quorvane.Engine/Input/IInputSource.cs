@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Input;
 
 /// <summary>Where the pointer and the window focus come from: the window backend, or a test script.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Logging;
 
 /// <summary>Appends timestamped lines to a file; flushed per line so a crash keeps the tail.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Logging;
 
 /// <summary>Receives every log line written through a <see cref="Log"/>.</summary>

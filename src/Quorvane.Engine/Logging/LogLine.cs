@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Logging;
 
 public readonly record struct LogLine(LogLevel Level, string Message);

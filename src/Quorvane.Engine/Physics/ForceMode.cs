@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Physics;
 
 /// <summary>How a force or torque given to a <see cref="Rigidbody"/> changes its motion.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Physics;
 
 /// <summary>A callback to raise once the step's motion is done.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Physics;
 
 internal enum ShapeKind

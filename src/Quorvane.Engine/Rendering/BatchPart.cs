@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>One merged mesh of a <see cref="MeshBatch"/> and the material it is drawn with, in the batch root's space.</summary>

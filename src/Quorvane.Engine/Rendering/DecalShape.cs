@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>The pictures a <see cref="SpriteRenderer"/> can show; drawn by our own code, see <see cref="DecalShapes"/>.</summary>

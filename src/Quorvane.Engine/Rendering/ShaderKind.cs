@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>How a material is drawn.</summary>

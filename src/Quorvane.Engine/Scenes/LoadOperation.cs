@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Scenes;
 
 /// <summary>A scene load in the background; <see cref="IsDone"/> turns true when the new scene is in.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Scenes;
 
 /// <summary>A scene of the build: its index and name.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Resumes after this frame has been drawn.</summary>

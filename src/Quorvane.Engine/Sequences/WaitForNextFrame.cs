@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Resumes in the next frame, after its updates (the same as yielding null).</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Waits this many seconds of game time (scaled by the time scale).</summary>

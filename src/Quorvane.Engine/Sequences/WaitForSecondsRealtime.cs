@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Waits this many seconds of real time, whatever the time scale.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Sequences;
 
 /// <summary>Resumes in the first frame, after its updates, in which the condition holds.</summary>

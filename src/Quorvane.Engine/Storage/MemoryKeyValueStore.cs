@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Storage;
 
 /// <summary>A store that lives only as long as the process: the fallback when the file cannot be used.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Storage;
 
 /// <summary>The writes of one frame in write order; reused once the writer has taken them in.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Storage;
 
 /// <summary>One write of a frame: an int, or a string when <see cref="Text"/> is set.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>Easing curves; <see cref="Easing.Evaluate"/> maps progress 0..1 through them.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>The easing functions. Every curve gives 0 at 0 and 1 at 1; Back and Elastic overshoot in between.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>Something whose opacity a tween can drive: interface images and labels, sprites in the world.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>How a looping tween starts its next round.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>How an image shows only part of itself by <see cref="Image.FillAmount"/>.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>Where a fill starts: the edge a band grows from, or the direction a radial sweep starts toward.</summary>

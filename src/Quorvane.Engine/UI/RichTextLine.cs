@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>One line of a label: its runs in order, and the size that sets its height.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>The primitives pictures are made of.</summary>

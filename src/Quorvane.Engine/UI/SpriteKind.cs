@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>The procedural pictures the interface draws itself.</summary>

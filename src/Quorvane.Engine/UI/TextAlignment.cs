@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>Where a label's block of lines sits in its rectangle.</summary>

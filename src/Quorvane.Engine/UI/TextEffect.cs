@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>What a label draws behind its letters so they read on any background.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>The clips a <see cref="UiAnimation"/> can play.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.UI;
 
 /// <summary>An event with listeners, such as a button's click. Listeners added or removed while it runs take effect from the next call.</summary>

@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Tests.Storage;
 
 /// <summary>A test that needs a <see cref="SmallDisk"/>; skipped, with the reason, where none can be mounted.</summary>

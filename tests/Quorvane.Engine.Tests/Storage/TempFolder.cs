@@ -1,4 +1,3 @@
-
 namespace Quorvane.Engine.Tests.Storage;
 
 /// <summary>A fresh folder under the system temp path, removed with everything in it on dispose.</summary>
