@@ -75,6 +75,16 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>A reused behaviour starts over: not awoken, not started, not enabled yet, in no list, awake.</summary>
+    internal override void BeginNewLife()
+    {
+        Awoken = false;
+        Started = false;
+        EnabledCalled = false;
+        Listed = false;
+        IsSleeping = false;
+    }
+
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
 
     /// <summary>

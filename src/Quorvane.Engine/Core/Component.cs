@@ -29,6 +29,17 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// The fields a copy does not get (what the engine keeps for the physics or the renderer) are put right by
+    /// <see cref="BeginNewLife"/> and by joining the world again, so a destroyed copy can be made a new one in place.
+    /// </summary>
+    internal virtual bool ReusedInPlace => false;
+
+    /// <summary>A destroyed copy is about to be a new one: forget what its last life left in state copies do not set.</summary>
+    internal virtual void BeginNewLife()
+    {
+    }
+
     /// <summary>Lets engine components copy state that plain field copying would get wrong.</summary>
     internal virtual void AfterCopy(Component source, Func<object?, object?> remap)
     {

@@ -51,7 +51,11 @@ public sealed class GameObject
     /// Copies of this object, once destroyed, lend their memory to the next copies (a splash mark made on every
     /// landing then costs nothing). Each copy is still a new object to the world and everything that asks it; only a
     /// reference kept past a copy's destruction could see it come back, so keep none, nor one to a tween of it.
-    /// Copies inherit the setting. Only an object without children or behaviours is ever reused.
+    /// Copies inherit the setting. An object without children or behaviours is reused as soon as it is destroyed;
+    /// a whole tree (a ring with its segments and behaviours) once the world has next swept out what was destroyed,
+    /// and only when its template's shape still holds: the same children, the same components first, each one a
+    /// kind whose whole state a copy sets (see <see cref="Component.ReusedInPlace"/>). Children and components added
+    /// during its life are let go. A tree that does not qualify is left to the collector, and the next copy is new.
     /// </summary>
     public bool RecyclesCopies { get; set; }
 
@@ -253,6 +257,28 @@ public sealed class GameObject
     /// <summary>A destroyed copy begins a new life as a fresh copy of <paramref name="source"/>, not yet in any hierarchy.</summary>
     internal void BeginNewLife(GameObject source, long id)
     {
+        BeginNewLife(source, id, null);
+        Transform.BeginNewLife(source.Transform);
+    }
+
+    /// <summary>
+    /// A node of a reused tree begins a new life as a fresh copy of <paramref name="source"/> under
+    /// <paramref name="parent"/> (none for the tree's root), keeping the children its source has and only the
+    /// components its source has.
+    /// </summary>
+    internal void BeginNewTreeLife(GameObject source, long id, GameObject? parent)
+    {
+        BeginNewLife(source, id, parent);
+        Transform.BeginNewLife(source.Transform, parent?.Transform, source.Transform.ChildCount);
+        var kept = source._components.Count;
+        if (_components.Count > kept)
+        {
+            _components.RemoveRange(kept, _components.Count - kept);
+        }
+    }
+
+    private void BeginNewLife(GameObject source, long id, GameObject? parent)
+    {
         Life++;
         Id = id;
         Name = source.Name;
@@ -261,8 +287,7 @@ public sealed class GameObject
         DestroyQueued = false;
         KeptAcrossLoads = false;
         _activeSelf = source.ActiveSelf;
-        ActiveInHierarchy = source.ActiveSelf;
-        Transform.BeginNewLife(source.Transform);
+        ActiveInHierarchy = source.ActiveSelf && (parent?.ActiveInHierarchy ?? true);
     }
 
     /// <summary>Position in the world, a shorthand for Transform.Position.</summary>

@@ -46,8 +46,9 @@ internal static class ObjectCloner
     }
 
     /// <summary>
-    /// Gives a destroyed copy of <paramref name="source"/>, one <see cref="CanReuse"/> allowed, the state a new copy
-    /// would have: its components attached again, in order, each with the source's fields.
+    /// Gives a destroyed copy of <paramref name="source"/>, one <see cref="CanReuse"/> or <see cref="CanReuseTree"/>
+    /// allowed, the state a new copy would have: each object joins the world again in the order a copy's would,
+    /// its components attached again in order, then each one given the source's fields.
     /// </summary>
     public static void Refill(GameObject source, GameObject copy, World world)
     {
@@ -55,32 +56,51 @@ internal static class ObjectCloner
         var scratch = spare.Count > 0 ? spare.Pop() : new Scratch();
         try
         {
-            var map = scratch.Map;
-            map[source] = copy;
-            map[source.Transform] = copy.Transform;
-            var from = source.ComponentList;
-            var to = copy.ComponentList;
-            for (var i = 0; i < to.Count; i++)
+            Renew(source, copy, null, world, scratch.Map, scratch.Pairs);
+            foreach (var (src, dst) in scratch.Pairs)
             {
-                map[from[i]] = to[i];
-            }
-
-            for (var i = 0; i < to.Count; i++)
-            {
-                to[i].IsDestroyed = false;
-                world.ComponentAdded(to[i], i);
-            }
-
-            for (var i = 0; i < to.Count; i++)
-            {
-                CopyFields(from[i], to[i], map);
-                to[i].AfterCopy(from[i], scratch.Remap);
+                CopyFields(src, dst, scratch.Map);
+                dst.AfterCopy(src, scratch.Remap);
             }
         }
         finally
         {
             scratch.Map.Clear();
+            scratch.Pairs.Clear();
             spare.Push(scratch);
+        }
+    }
+
+    private static void Renew(GameObject src, GameObject dst, GameObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        world.Renew(dst, src, parent);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        var from = src.ComponentList;
+        var to = dst.ComponentList;
+        for (var i = 0; i < to.Count; i++)
+        {
+            map[from[i]] = to[i];
+        }
+
+        for (var i = 0; i < to.Count; i++)
+        {
+            var c = to[i];
+            c.IsDestroyed = false;
+            c.BeginNewLife();
+            if (c is Behaviour b)
+            {
+                BehaviourEnabled.SetValue(b, ((Behaviour)from[i]).Enabled);
+            }
+
+            world.ComponentAdded(c, i);
+            pairs.Add((from[i], c));
+        }
+
+        var children = src.Transform.ChildCount;
+        for (var i = 0; i < children; i++)
+        {
+            Renew(src.Transform.GetChild(i).GameObject, dst.Transform.GetChild(i).GameObject, dst, world, map, pairs);
         }
     }
 
@@ -114,16 +134,64 @@ internal static class ObjectCloner
         return true;
     }
 
-    private static readonly ConcurrentDictionary<Type, bool> FullyCopied = new();
+    /// <summary>
+    /// A destroyed copy tree can be made a new copy of <paramref name="source"/> in place, once nothing lists it: each
+    /// of its objects still has its source's children first and its source's components first, in order, each of a
+    /// kind whose state a copy fully sets, and none below the root is a recycled copy of its own.
+    /// </summary>
+    public static bool CanReuseTree(GameObject copy, GameObject source) => SameShape(copy, source, root: true);
 
-    private static bool AllFieldsCopied(Type type)
+    private static bool SameShape(GameObject copy, GameObject source, bool root)
     {
-        if (typeof(Behaviour).IsAssignableFrom(type))
+        if (!root && copy.CopiedFrom is not null)
         {
             return false;
         }
 
-        for (var k = type; k is not null && k != typeof(Component); k = k.BaseType)
+        var from = source.ComponentList;
+        var to = copy.ComponentList;
+        if (to.Count < from.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < from.Count; i++)
+        {
+            var type = from[i].GetType();
+            if (from[i].IsDestroyed || to[i].GetType() != type || !ReusableInPlace.GetOrAdd(type, static (t, c) => c.ReusedInPlace || FieldsAllCopied(t), from[i]))
+            {
+                return false;
+            }
+        }
+
+        var children = source.Transform.ChildCount;
+        if (copy.Transform.ChildCount < children)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < children; i++)
+        {
+            var child = copy.Transform.GetChild(i);
+            if (child.GameObject.IsAlive || child.Parent != copy.Transform || !SameShape(child.GameObject, source.Transform.GetChild(i).GameObject, root: false))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> ReusableInPlace = new();
+
+    private static readonly ConcurrentDictionary<Type, bool> FullyCopied = new();
+
+    private static bool AllFieldsCopied(Type type) => !typeof(Behaviour).IsAssignableFrom(type) && FieldsAllCopied(type);
+
+    /// <summary>Every field a copy gets is set by copying (a behaviour's own engine state is reset apart).</summary>
+    private static bool FieldsAllCopied(Type type)
+    {
+        for (var k = type; k is not null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -248,6 +316,17 @@ internal static class ObjectCloner
         return list.ToArray();
     });
 
+    private static readonly ConcurrentDictionary<Type, bool> MayHoldTreeReferences = new();
+
+    /// <summary>
+    /// Elements of this type are always kept as they are by <see cref="Convert"/> (materials, meshes, strings): a
+    /// sealed type that is none of the kinds it maps or copies.
+    /// </summary>
+    private static bool KeptAsIs(Type t) =>
+        t == typeof(string) || typeof(Delegate).IsAssignableFrom(t) ||
+        (t.IsSealed && !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t) &&
+         !typeof(Sequence).IsAssignableFrom(t) && !typeof(Tween).IsAssignableFrom(t) && !t.IsArray && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
+
     private static object? Convert(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -281,12 +360,25 @@ internal static class ObjectCloner
     private static Array ConvertArray(Array array, Dictionary<object, object> map)
     {
         var copy = (Array)array.Clone();
-        if (!array.GetType().GetElementType()!.IsValueType)
+        if (!MayHoldTreeReferences.GetOrAdd(array.GetType().GetElementType()!, static t => !t.IsValueType && !KeptAsIs(t)))
         {
-            for (var i = 0; i < copy.Length; i++)
+            return copy;
+        }
+
+        if (copy is object?[] items)
+        {
+            // Every array of references is an object?[] underneath: no reflection per element.
+            for (var i = 0; i < items.Length; i++)
             {
-                copy.SetValue(Convert(array.GetValue(i), map), i);
+                items[i] = Convert(items[i], map);
             }
+
+            return copy;
+        }
+
+        for (var i = 0; i < copy.Length; i++)
+        {
+            copy.SetValue(Convert(array.GetValue(i), map), i);
         }
 
         return copy;

@@ -52,6 +52,12 @@ public sealed class World
     /// <summary>Destroyed copies kept for reuse per source: more than a few seconds' worth of splash marks.</summary>
     private const int MaxRecycled = 32;
 
+    /// <summary>Destroyed trees kept per source: a whole level's rings of one kind, the tallest a test builds.</summary>
+    private const int MaxRecycledTrees = 2048;
+
+    // Destroyed trees wait here until the next sweep: until then the per-frame lists may still hold their behaviours.
+    private readonly List<(GameObject Copy, GameObject Source)> _treesToRecycle = new();
+
     public World(IKeyValueStore store, Log log, int? seed = null)
     {
         Store = store;
@@ -275,9 +281,19 @@ public sealed class World
         target.Transform.Parent?.Unlink(target.Transform);
         foreach (var go in all)
         {
-            if (go.CopiedFrom is { IsAlive: true } source && ObjectCloner.CanReuse(go, source))
+            if (go.CopiedFrom is not { IsAlive: true } source)
+            {
+                continue;
+            }
+
+            if (ObjectCloner.CanReuse(go, source))
             {
                 Recycle(go, source);
+            }
+            else if (ObjectCloner.CanReuseTree(go, source))
+            {
+                ForgetRunning(go);
+                _treesToRecycle.Add((go, source));
             }
         }
 
@@ -299,21 +315,44 @@ public sealed class World
         recycled.Push(go);
     }
 
+    /// <summary>What a destroyed tree started (tweens, sequences) must not go on once it lives again.</summary>
+    private void ForgetRunning(GameObject go)
+    {
+        Tweens.Forget(go);
+        foreach (var c in go.ComponentList)
+        {
+            if (c is Behaviour b)
+            {
+                Sequences.StopAll(b);
+            }
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            ForgetRunning(child.GameObject);
+        }
+    }
+
     private GameObject Reuse(GameObject go, GameObject source)
     {
         // Out of the object list at once, to join it again at the end: creation order is the list's order. A recent
-        // copy sits near the end, so the search is short.
+        // copy sits near the end, so the search is short. A reused tree was swept out of it before it was kept.
         if (go.InObjectList && _objects.LastIndexOf(go) is var at and >= 0)
         {
             _objects.RemoveAt(at);
             _destroyedSinceCompact--;
         }
 
-        go.BeginNewLife(source, _nextId++);
-        go.InObjectList = true;
-        _objects.Add(go);
         ObjectCloner.Refill(source, go, this);
         return go;
+    }
+
+    /// <summary>One object of a reused tree joins the world again, as <see cref="CreateObject"/> would add it.</summary>
+    internal void Renew(GameObject go, GameObject source, GameObject? parent)
+    {
+        go.BeginNewTreeLife(source, _nextId++, parent);
+        go.InObjectList = true;
+        _objects.Add(go);
     }
 
     /// <summary>Destroys one component now (not its object).</summary>
@@ -985,6 +1024,22 @@ public sealed class World
         _updaters.RemoveAll(static b => b.IsDestroyed);
         _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         _destroyedSinceCompact = 0;
+
+        // Nothing lists the destroyed trees any more: they may be copies again.
+        if (_treesToRecycle.Count > 0)
+        {
+            Physics.DropRemoved();
+            foreach (var (copy, source) in _treesToRecycle)
+            {
+                var recycled = source.Recycled ??= new Stack<GameObject>();
+                if (recycled.Count < MaxRecycledTrees && source.IsAlive)
+                {
+                    recycled.Push(copy);
+                }
+            }
+
+            _treesToRecycle.Clear();
+        }
     }
 
     private void DestroyRoots(bool keepKept)

@@ -109,6 +109,20 @@ public abstract class Collider : Component
 
     internal override void Attached(World world) => world.Physics.Register(this);
 
+    // Registration sets the rest; the broad phase's group and list marks stay, so it knows this one is listed still.
+    internal override bool ReusedInPlace => true;
+
+    internal override void BeginNewLife()
+    {
+        base.BeginNewLife();
+        BodyDirty = true;
+        BodyParentSeen = null;
+        BodyGeneration = 0;
+        _boundsValid = false;
+        _parentBoundsValid = false;
+        _parentBoundsDegenerate = false;
+    }
+
     internal override void Detached(World world) => world.Physics.Unregister(this);
 
     /// <summary>Fills the kind, centre and dimensions of <paramref name="shape"/> from this collider and the axis scale.</summary>

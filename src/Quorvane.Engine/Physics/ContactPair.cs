@@ -13,6 +13,10 @@ internal sealed class ContactPair
     public Collider Other = null!;
     public bool IsTrigger;
 
+    // The objects' lives when the pair began: a reused copy must not hear how a contact of its last life ended.
+    public int SphereLife;
+    public int OtherLife;
+
     /// <summary>The last step in which the pair touched; a pair not seen in a step has ended.</summary>
     public int LastStep;
 

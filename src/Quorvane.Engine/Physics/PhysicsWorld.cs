@@ -215,18 +215,7 @@ public sealed class PhysicsWorld
     /// </summary>
     private void Prepare()
     {
-        if (_collidersRemoved)
-        {
-            Compact(_spheres, static c => c.Registered);
-            _collidersRemoved = false;
-        }
-
-        if (_bodiesRemoved)
-        {
-            Compact(_bodies, static b => b.Registered);
-            _bodiesRemoved = false;
-        }
-
+        DropRemoved();
         for (var i = 0; i < _spheres.Count; i++)
         {
             var s = _spheres[i];
@@ -254,6 +243,25 @@ public sealed class PhysicsWorld
             {
                 b.Sphere = _spheres[i];
             }
+        }
+    }
+
+    /// <summary>
+    /// Drops the spheres and bodies that left from the step's lists now rather than at the next step: the world calls
+    /// it before a destroyed tree may be reused, so a collider or body that joins again is listed once.
+    /// </summary>
+    internal void DropRemoved()
+    {
+        if (_collidersRemoved)
+        {
+            Compact(_spheres, static c => c.Registered);
+            _collidersRemoved = false;
+        }
+
+        if (_bodiesRemoved)
+        {
+            Compact(_bodies, static b => b.Registered);
+            _bodiesRemoved = false;
         }
     }
 
@@ -797,6 +805,8 @@ public sealed class PhysicsWorld
         pair.Key = key;
         pair.Sphere = sphere;
         pair.Other = other;
+        pair.SphereLife = sphere.GameObject.Life;
+        pair.OtherLife = other.GameObject.Life;
         pair.IsTrigger = trigger;
         _pairs.Add(key, pair);
         _active.Add(pair);
@@ -853,8 +863,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _exitCount; i++)
         {
             var pair = _exits[i].Pair;
-            SendCollision(pair.Sphere.GameObject, pair.ForSphere, PhysicsEventKind.CollisionExit);
-            SendCollision(pair.Other.GameObject, pair.ForOther, PhysicsEventKind.CollisionExit);
+            SendCollision(pair.Sphere.GameObject, pair.SphereLife, pair.ForSphere, PhysicsEventKind.CollisionExit);
+            SendCollision(pair.Other.GameObject, pair.OtherLife, pair.ForOther, PhysicsEventKind.CollisionExit);
         }
 
         // The struck objects hear of the step first, the moving sphere's object after: a step's outcome (a hazard
@@ -895,23 +905,29 @@ public sealed class PhysicsWorld
             }
 
             var pair = e.Pair;
-            var (go, collision, other) = sphereSide
-                ? (pair.Sphere.GameObject, pair.ForSphere, pair.Other)
-                : (pair.Other.GameObject, pair.ForOther, pair.Sphere);
+            var (go, life, collision, other) = sphereSide
+                ? (pair.Sphere.GameObject, pair.SphereLife, pair.ForSphere, pair.Other)
+                : (pair.Other.GameObject, pair.OtherLife, pair.ForOther, pair.Sphere);
+            if (go.Life != life)
+            {
+                continue;
+            }
+
             if (e.Kind == PhysicsEventKind.TriggerEnter)
             {
                 SendTrigger(go, other);
             }
             else
             {
-                SendCollision(go, collision, e.Kind);
+                SendCollision(go, life, collision, e.Kind);
             }
         }
     }
 
-    private static void SendCollision(GameObject go, Collision collision, PhysicsEventKind kind)
+    /// <summary>To the behaviours of <paramref name="go"/>, unless it is gone or is a reused copy living a later life.</summary>
+    private static void SendCollision(GameObject go, int life, Collision collision, PhysicsEventKind kind)
     {
-        if (!go.IsAlive)
+        if (!go.IsAlive || go.Life != life)
         {
             return;
         }

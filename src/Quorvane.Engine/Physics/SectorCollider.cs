@@ -95,6 +95,12 @@ public sealed class SectorCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Sector;
 
+    internal override void BeginNewLife()
+    {
+        base.BeginNewLife();
+        _anglesValid = false;
+    }
+
     /// <summary>Sets the radii, angle range (degrees) and height at once.</summary>
     public void Set(float innerRadius, float outerRadius, float startAngle, float endAngle, float height, float centerY = 0f)
     {

@@ -117,6 +117,20 @@ public sealed class MeshBatch : Component
 
     internal override void Attached(World world) => RenderRegistry.Of(world).Batches.Add(this);
 
+    // Its lists were emptied when it left; a reused batch gathers its members again like a new one.
+    internal override bool ReusedInPlace => true;
+
+    internal override void BeginNewLife()
+    {
+        _built = false;
+        _merged = false;
+        _valid = false;
+        _stableFrames = 0;
+        BuildCount = 0;
+        LocalBounds = default;
+        CoveredStamp = 0;
+    }
+
     internal override void Detached(World world)
     {
         RenderRegistry.Of(world).Batches.Remove(this);

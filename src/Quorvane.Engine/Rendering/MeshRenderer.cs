@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Renderer
 {
     public const int MaxMaterials = 31;
 
+    // Copied by AfterCopy: a reused copy keeps its own array rather than cloning the source's again.
+    [NotCopied]
     private Material[] _materials = [];
 
     // A copy starts without instances of its own: it shares its source's materials until it asks for its own.
@@ -98,6 +100,29 @@ public sealed class MeshRenderer : Renderer
     public int MaterialCount => _materials.Length;
 
     /// <summary>The batch that draws this renderer while its object has not moved against the batch's root.</summary>
+    // A reused copy shares its source's materials again and waits for a batch to claim it.
+    internal override bool ReusedInPlace => true;
+
+    internal override void BeginNewLife()
+    {
+        _instancedSlots = 0;
+        _batch = null;
+    }
+
+    internal override void AfterCopy(Component source, Func<object?, object?> remap)
+    {
+        // The array is this renderer's own (every setter copies), so a reused one is filled in place.
+        var from = ((MeshRenderer)source)._materials;
+        if (_materials.Length == from.Length && _materials.Length > 0 && !ReferenceEquals(_materials, from))
+        {
+            Array.Copy(from, _materials, from.Length);
+        }
+        else
+        {
+            _materials = from.Length == 0 ? [] : (Material[])from.Clone();
+        }
+    }
+
     internal MeshBatch? Batch
     {
         get => _batch;

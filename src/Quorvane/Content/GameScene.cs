@@ -21,9 +21,10 @@ public static partial class GameScene
         world.Physics.Gravity = new Vector3(0, -Tuning.Gravity, 0);
 
         // Shared materials: one write recolours every ring, hazard, the pole and the sky.
-        var platform = new Material("Platform", ShaderKind.Lit);
-        var enemy = new Material("Enemy", ShaderKind.Lit);
-        var pole = new Material("Pole", ShaderKind.Lit);
+        var content = TowerContent.Of(world);
+        var platform = content.Platform;
+        var enemy = content.Enemy;
+        var pole = content.Pole;
         var sky = new Material("Sky", ShaderKind.Sky);
         RenderSettings.Of(world).Skybox = sky;
 
@@ -52,15 +53,14 @@ public static partial class GameScene
         follow.offsetY = Tuning.CameraOffsetY;
         follow.platfromTarget = marker;
 
-        var rings = new RingFactory(platform, enemy, pole);
         var towerObject = world.CreateObject(SceneNames.Tower);
         var tower = towerObject.AddComponent<Steber>();
         tower.speed = Tuning.DragSpeed;
         tower.space = Tuning.RingSpacing;
-        tower.startPoint = rings.Ring(RingLayouts.Start, "StartRing");
-        tower.endPoint = rings.Goal();
-        tower.cylinder = rings.Pole();
-        tower.obstacles = rings.Obstacles();
+        tower.startPoint = content.StartRing;
+        tower.endPoint = content.Goal;
+        tower.cylinder = content.PoleTemplate;
+        tower.obstacles = content.Obstacles;
         towerObject.AddComponent<InputController>();
 
         var sound = BuildSound(world);

@@ -36,6 +36,8 @@ public sealed class RingFactory
         }
 
         var root = GameObject.CreateTemplate(name);
+        // A level's rings are made again from the last level's, so a tall tower's reload allocates next to nothing.
+        root.RecyclesCopies = true;
         root.AddComponent<MeshBatch>();
         root.AddComponent<RingDebris>();
         var ring = root.AddComponent<Platfroms>();
@@ -76,6 +78,7 @@ public sealed class RingFactory
     public GameObject Goal()
     {
         var root = GameObject.CreateTemplate("Goal");
+        root.RecyclesCopies = true;
         root.AddComponent<EndPoint>();
         var trigger = root.AddComponent<CylinderCollider>();
         trigger.Set(Tuning.RingOuterRadius, 1.2f, new Vector3(0, Tuning.RingThickness / 2 + 0.45f, 0));
@@ -101,6 +104,7 @@ public sealed class RingFactory
     public GameObject Pole()
     {
         var root = GameObject.CreateTemplate("Pole");
+        root.RecyclesCopies = true;
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Mesh = ContentMeshes.Pole;
         renderer.SharedMaterial = _pole;

@@ -62,10 +62,10 @@ public sealed class Platfroms : Behaviour
         GetComponent<RingDebris>()?.Wake();
         Transform.SetParent(null, worldPositionStays: true);
 
-        var segments = new List<Transform>(Transform.Children);
-        foreach (var segment in segments)
+        // Adding bodies leaves the children as they are, so they are walked in place.
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var go = segment.GameObject;
+            var go = Transform.GetChild(i).GameObject;
             if (go.GetComponent<Rigidbody>() is not null)
             {
                 // A template error: the break stops here, before the points.

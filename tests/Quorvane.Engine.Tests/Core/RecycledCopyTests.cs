@@ -96,7 +96,7 @@ public sealed class RecycledCopyTests
         _world.DestroyImmediate(plain);
         Assert.Same(plain, Copy(source, floor));
 
-        // A behaviour or a child can hold anything: those copies are always new.
+        // A behaviour or a child may still be in the frame lists: those wait for the world's next sweep.
         var busy = _world.CreateObject("busy");
         busy.RecyclesCopies = true;
         busy.AddComponent<Marker>();

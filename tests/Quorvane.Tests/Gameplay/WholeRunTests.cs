@@ -50,6 +50,40 @@ public sealed class WholeRunTests
     }
 
     [Fact]
+    public void The_next_level_is_built_whole_from_the_rings_the_last_one_broke_and_plays_through_the_same()
+    {
+        using var game = StartedGame(seed: 2);
+        var firstTower = game.Tower;
+        var broken = game.TowerRings().Select(r => r.GameObject).ToHashSet();
+        game.World.InputSource = new AutoPlayer(game.World);
+        Assert.True(game.RunUntil(() => _wins == 1 && game.Tower != firstTower, 60 * 240), "the next level never came");
+
+        // The new tower's rings are the old ones made again, each whole, in place and unscored.
+        var rings = game.TowerRings();
+        Assert.Contains(rings, r => broken.Contains(r.GameObject));
+        Assert.All(rings, r =>
+        {
+            Assert.False(r.isDestory);
+            Assert.Equal(4, r.maxScore);
+            Assert.Same(game.Tower.Transform, r.Transform.Parent);
+            Assert.All(r.Transform.Children, segment =>
+            {
+                Assert.Null(segment.GameObject.GetComponent<Engine.Physics.Rigidbody>());
+                Assert.Equal(Vector3.One, segment.LocalScale);
+                Assert.True(segment.GameObject.ActiveInHierarchy);
+            });
+        });
+
+        _breaks.Clear();
+        Assert.True(game.RunUntil(() => _wins + _losses > 1, 60 * 180), "the second run never ended");
+        game.RunSeconds(0.5f);
+        Assert.Equal(2, _wins);
+        Assert.All(rings, r => Assert.True(r.isDestory));
+        Assert.Equal(rings.Count, _breaks.Count);
+        Assert.Empty(game.Host.LogCapture.Errors);
+    }
+
+    [Fact]
     public void Turning_the_tower_without_looking_the_ball_meets_a_hazard_and_the_run_is_lost()
     {
         using var game = StartedGame(seed: 4, stage: 41);

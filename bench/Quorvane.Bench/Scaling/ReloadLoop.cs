@@ -1,0 +1,36 @@
+using System.Globalization;
+using Quorvane.Content;
+using Quorvane.Engine.Hosting;
+using Quorvane.Gameplay;
+using Quorvane.Platform;
+
+namespace Quorvane.Bench.Scaling;
+
+/// <summary>
+/// Reloads a 1,000-ring level over and over with a few frames between, for a profiler to watch:
+/// <c>dotnet-trace collect -- dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll reload-loop 500</c>
+/// </summary>
+public static class ReloadLoop
+{
+    public static int Run(string[] args)
+    {
+        var reloads = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        Difficulty.RingCountOverride = 1000;
+        try
+        {
+            using var host = new HeadlessHost(seed: 5, memoryStore: true);
+            GameSetup.Start(host.World, new RecordingVibration());
+            for (var i = 0; i < reloads; i++)
+            {
+                host.World.LoadSceneNow(0);
+                host.RunFrames(6);
+            }
+        }
+        finally
+        {
+            Difficulty.RingCountOverride = null;
+        }
+
+        return 0;
+    }
+}

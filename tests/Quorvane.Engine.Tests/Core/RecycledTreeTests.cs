@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Sequences;
+
+namespace Quorvane.Engine.Tests.Core;
+
+/// <summary>
+/// A whole tree that recycles its copies (a ring with its segments) is made again from a destroyed copy once the
+/// world has swept it out, and the copy is a new one in every way a behaviour, the physics or the world can tell.
+/// </summary>
+public sealed class RecycledTreeTests
+{
+    private const float Dt = 1 / 60f;
+
+    /// <summary>Shared by every piece and kept as it is by copying, so a test reads one journal.</summary>
+    private sealed class Journal
+    {
+        public readonly List<string> Lines = new();
+
+        public int Count(string line) => Lines.Count(l => l == line);
+    }
+
+    private sealed class Piece : Behaviour
+    {
+        public Journal Log = null!;
+        public string Label = "";
+        public int Hits;
+        public bool Late;
+
+        protected override void Awake() => Log.Lines.Add($"{Label}.Awake");
+
+        protected override void OnEnable() => Log.Lines.Add($"{Label}.OnEnable");
+
+        protected override void Start() => Log.Lines.Add($"{Label}.Start");
+
+        protected override void Update() => Log.Lines.Add($"{Label}.Update");
+
+        protected override void OnDestroy() => Log.Lines.Add($"{Label}.OnDestroy");
+
+        protected override void OnCollisionEnter(Collision collision) => Log.Lines.Add($"{Label}.CollisionEnter");
+
+        protected override void OnCollisionExit(Collision collision) => Log.Lines.Add($"{Label}.CollisionExit");
+
+        public IEnumerator MarkLate()
+        {
+            yield return new WaitForSeconds(0.5f);
+            Late = true;
+        }
+    }
+
+    /// <summary>State a copy cannot reset by copying: its copies are never reused.</summary>
+    private sealed class Holder : Behaviour
+    {
+        public readonly List<int> Seen = new();
+    }
+
+    private readonly World _world = Fixture.NewWorld();
+    private readonly Journal _journal = new();
+    private GameObject? _built;
+
+    /// <summary>A ring: a root with a piece and two segments, one solid.</summary>
+    private GameObject Ring()
+    {
+        var root = GameObject.CreateTemplate("ring");
+        root.RecyclesCopies = true;
+        Add(root, "ring");
+        var floor = root.CreateChild("floor");
+        Add(floor, "floor");
+        floor.AddComponent<BoxCollider>().Set(new Vector3(4, 0.5f, 4));
+        Add(root.CreateChild("hazard"), "hazard");
+        return root;
+    }
+
+    private void Add(GameObject go, string label)
+    {
+        var piece = go.AddComponent<Piece>();
+        piece.Log = _journal;
+        piece.Label = label;
+    }
+
+    /// <summary>Each load of the level makes one copy of <paramref name="template"/>, and a ball when asked.</summary>
+    private void Level(GameObject template, Func<bool>? withBall = null) =>
+        _world.Scenes.Add("level", w =>
+        {
+            _built = w.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            if (withBall?.Invoke() == true)
+            {
+                var ball = w.CreateObject("ball");
+                ball.Transform.Position = new Vector3(0, 1.5f, 0);
+                ball.AddComponent<SphereCollider>().Radius = 0.25f;
+                ball.AddComponent<Rigidbody>();
+            }
+        });
+
+    private void Load()
+    {
+        _world.LoadSceneNow(0);
+        _world.Tick(Dt);
+    }
+
+    [Fact]
+    public void A_levels_tree_is_made_again_from_the_last_levels_as_a_new_copy_in_every_way()
+    {
+        Level(Ring());
+        Load();
+        var first = _built!;
+        var floor = first.Transform.GetChild(0).GameObject;
+        var hazard = first.Transform.GetChild(1).GameObject;
+
+        // What a life does to a ring: scores, flies apart, takes a body, gets a mark, goes out of sight.
+        first.GetComponent<Piece>()!.Hits = 5;
+        first.Name = "broken";
+        floor.Transform.LocalScale = Vector3.Zero;
+        floor.AddComponent<Rigidbody>();
+        var mark = floor.CreateChild("mark");
+        hazard.SetActive(false);
+        first.GetComponent<Piece>()!.StartCoroutine(first.GetComponent<Piece>()!.MarkLate());
+        _journal.Lines.Clear();
+
+        Load();
+        var second = _built!;
+
+        Assert.Same(first, second);
+        Assert.Same(floor, second.Transform.GetChild(0).GameObject);
+        Assert.Equal("ring", second.Name);
+        Assert.Equal(0, second.GetComponent<Piece>()!.Hits);
+        Assert.Equal(Vector3.One, floor.Transform.LocalScale);
+        Assert.Null(floor.GetComponent<Rigidbody>());
+        Assert.Equal(0, floor.Transform.ChildCount);
+        Assert.False(mark.IsAlive);
+        Assert.True(hazard.ActiveInHierarchy);
+        Assert.Equal(3, _world.FindObjectsOfType<Piece>().Count);
+
+        // Each piece lived its last life to the end and begins this one once, with one Update a frame.
+        foreach (var label in new[] { "ring", "floor", "hazard" })
+        {
+            Assert.Equal(1, _journal.Count($"{label}.OnDestroy"));
+            Assert.Equal(1, _journal.Count($"{label}.Awake"));
+            Assert.Equal(1, _journal.Count($"{label}.OnEnable"));
+            Assert.Equal(1, _journal.Count($"{label}.Start"));
+        }
+
+        _journal.Lines.Clear();
+        for (var i = 0; i < 60; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        Assert.Equal(60, _journal.Count("floor.Update"));
+        Assert.False(second.GetComponent<Piece>()!.Late);
+    }
+
+    [Fact]
+    public void A_reused_solid_is_met_once_and_hears_nothing_of_its_last_lives_contact()
+    {
+        var ball = true;
+        Level(Ring(), () => ball);
+        Load();
+        for (var i = 0; i < 90; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        // The ball lands on the floor and rests there as the level goes.
+        var fresh = _journal.Count("floor.CollisionEnter");
+        Assert.True(fresh >= 1);
+        var floor = _built!.Transform.GetChild(0).GameObject;
+        ball = false;
+        _journal.Lines.Clear();
+        Load();
+        for (var i = 0; i < 30; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        Assert.Same(floor, _built!.Transform.GetChild(0).GameObject);
+        Assert.Equal(0, _journal.Count("floor.CollisionExit"));
+
+        // A new ball lands on it as on a fresh copy.
+        ball = true;
+        _journal.Lines.Clear();
+        Load();
+        for (var i = 0; i < 90; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        Assert.Same(floor, _built!.Transform.GetChild(0).GameObject);
+        Assert.Equal(fresh, _journal.Count("floor.CollisionEnter"));
+        Assert.Equal(2, _world.Physics.ColliderCount);
+    }
+
+    public static TheoryData<string> Unreusable => new() { "a segment moved out", "state copying cannot reset", "a recycled copy inside" };
+
+    [Theory]
+    [MemberData(nameof(Unreusable))]
+    public void A_tree_whose_shape_its_life_changed_or_that_copying_cannot_reset_is_copied_anew(string why)
+    {
+        var template = Ring();
+        switch (why)
+        {
+            case "state copying cannot reset":
+                template.AddComponent<Holder>();
+                break;
+            case "a recycled copy inside":
+                template.Transform.GetChild(1).GameObject.RecyclesCopies = true;
+                break;
+        }
+
+        Level(template);
+        Load();
+        var first = _built!;
+        if (why == "a segment moved out")
+        {
+            first.Transform.GetChild(0).SetParent(null);
+        }
+
+        Load();
+
+        Assert.NotSame(first, _built);
+        Assert.Equal(2, _built!.Transform.ChildCount);
+        Assert.Equal(3, _world.FindObjectsOfType<Piece>().Count);
+    }
+
+    [Fact]
+    public void A_destroyed_tree_waits_for_the_sweep_before_it_is_reused()
+    {
+        var template = Ring();
+        Level(template);
+        Load();
+        var first = _built!;
+
+        // Still in the frame lists: a copy made now is new, and each runs once a frame.
+        _world.DestroyImmediate(first);
+        var now = _world.Instantiate(template);
+        Assert.NotSame(first, now);
+        _world.Tick(Dt);
+        _journal.Lines.Clear();
+        _world.Tick(Dt);
+        Assert.Equal(1, _journal.Count("ring.Update"));
+
+        // The load sweeps the world, after which the destroyed one comes back.
+        Load();
+        Assert.True(ReferenceEquals(first, _built) || ReferenceEquals(now, _built));
+        _journal.Lines.Clear();
+        _world.Tick(Dt);
+        Assert.Equal(1, _journal.Count("ring.Update"));
+    }
+}
