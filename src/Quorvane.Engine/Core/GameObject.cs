@@ -65,6 +65,9 @@ public sealed class GameObject
     /// <summary>What this object was copied from, when that recycles its copies.</summary>
     internal GameObject? CopiedFrom { get; set; }
 
+    /// <summary>Whether every component here is of a kind a copy can be made again from; unknown after a change.</summary>
+    internal bool? KindsReusable { get; set; }
+
     /// <summary>Destroyed copies of this object waiting to be reused.</summary>
     internal Stack<GameObject>? Recycled { get; set; }
 
@@ -114,10 +117,15 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        KindsReusable = null;
         World?.ComponentAdded(c, _components.Count - 1);
     }
 
-    internal void RemoveComponentLink(Component c) => _components.Remove(c);
+    internal void RemoveComponentLink(Component c)
+    {
+        _components.Remove(c);
+        KindsReusable = null;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -274,6 +282,7 @@ public sealed class GameObject
         if (_components.Count > kept)
         {
             _components.RemoveRange(kept, _components.Count - kept);
+            KindsReusable = null;
         }
     }
 

@@ -155,10 +155,14 @@ internal static class ObjectCloner
             return false;
         }
 
+        if (!(source.KindsReusable ??= KindsReusable(from)))
+        {
+            return false;
+        }
+
         for (var i = 0; i < from.Count; i++)
         {
-            var type = from[i].GetType();
-            if (from[i].IsDestroyed || to[i].GetType() != type || !ReusableInPlace.GetOrAdd(type, static (t, c) => c.ReusedInPlace || FieldsAllCopied(t), from[i]))
+            if (to[i].GetType() != from[i].GetType())
             {
                 return false;
             }
@@ -174,6 +178,20 @@ internal static class ObjectCloner
         {
             var child = copy.Transform.GetChild(i);
             if (child.GameObject.IsAlive || child.Parent != copy.Transform || !SameShape(child.GameObject, source.Transform.GetChild(i).GameObject, root: false))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Every component of a source object is live and of a kind a copy can be made again in place from.</summary>
+    private static bool KindsReusable(List<Component> components)
+    {
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || !ReusableInPlace.GetOrAdd(c.GetType(), static (t, c) => c.ReusedInPlace || FieldsAllCopied(t), c))
             {
                 return false;
             }

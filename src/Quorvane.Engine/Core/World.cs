@@ -292,7 +292,6 @@ public sealed class World
             }
             else if (ObjectCloner.CanReuseTree(go, source))
             {
-                ForgetRunning(go);
                 _treesToRecycle.Add((go, source));
             }
         }
@@ -313,24 +312,6 @@ public sealed class World
         // A new copy has no tweens; this one's must not come back to life with it.
         Tweens.Forget(go);
         recycled.Push(go);
-    }
-
-    /// <summary>What a destroyed tree started (tweens, sequences) must not go on once it lives again.</summary>
-    private void ForgetRunning(GameObject go)
-    {
-        Tweens.Forget(go);
-        foreach (var c in go.ComponentList)
-        {
-            if (c is Behaviour b)
-            {
-                Sequences.StopAll(b);
-            }
-        }
-
-        foreach (var child in go.Transform.Children)
-        {
-            ForgetRunning(child.GameObject);
-        }
     }
 
     private GameObject Reuse(GameObject go, GameObject source)
@@ -1025,10 +1006,12 @@ public sealed class World
         _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         _destroyedSinceCompact = 0;
 
-        // Nothing lists the destroyed trees any more: they may be copies again.
+        // Nothing lists the destroyed trees any more, and what they started must not go on: they may be copies again.
         if (_treesToRecycle.Count > 0)
         {
             Physics.DropRemoved();
+            Tweens.ForgetDead();
+            Sequences.StopDestroyed();
             foreach (var (copy, source) in _treesToRecycle)
             {
                 var recycled = source.Recycled ??= new Stack<GameObject>();

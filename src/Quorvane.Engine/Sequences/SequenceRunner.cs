@@ -28,6 +28,18 @@ public sealed class SequenceRunner
         s.IsRunning = false;
     }
 
+    /// <summary>Stops every sequence of a destroyed behaviour at once, before destroyed behaviours may live again.</summary>
+    internal void StopDestroyed()
+    {
+        foreach (var s in _running)
+        {
+            if (s.Owner.IsDestroyed)
+            {
+                s.IsRunning = false;
+            }
+        }
+    }
+
     internal void StopAll(Behaviour owner)
     {
         foreach (var s in _running)

@@ -163,6 +163,19 @@ public sealed class TweenRunner
     }
 
     /// <summary>Stops every tween of the object or its components, as its destruction would, now.</summary>
+    /// <summary>Kills every tween of a destroyed object at once, before destroyed objects may live again.</summary>
+    internal void ForgetDead()
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Liveness switch { GameObject g => !g.IsAlive, Component c => c.IsDestroyed || !c.GameObject.IsAlive, _ => false })
+            {
+                t.Kill();
+            }
+        }
+    }
+
     internal void Forget(GameObject go)
     {
         for (var i = 0; i < _tweens.Count; i++)
