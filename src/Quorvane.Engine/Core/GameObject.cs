@@ -101,7 +101,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = World?.TakeSpare<T>() ?? new T();
         Attach(c);
         return c;
     }
@@ -281,6 +281,12 @@ public sealed class GameObject
         var kept = source._components.Count;
         if (_components.Count > kept)
         {
+            // What its last life added (a broken ring's bodies) serves the next AddComponent of its kind.
+            for (var i = kept; i < _components.Count; i++)
+            {
+                World?.KeepSpare(_components[i]);
+            }
+
             _components.RemoveRange(kept, _components.Count - kept);
             KindsReusable = null;
         }

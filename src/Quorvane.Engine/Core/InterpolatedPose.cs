@@ -21,7 +21,19 @@ internal sealed class InterpolatedPose
 
     public InterpolatedPose(Transform transform) => Transform = transform;
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
+
+    /// <summary>A released pose taken up for another object, as a new one for it would be.</summary>
+    public void Reuse(Transform transform)
+    {
+        Transform = transform;
+        Body = null;
+        Marks = 0;
+        _began = false;
+        _stepped = false;
+        _fromPosition = _toPosition = default;
+        _fromRotation = _toRotation = Quaternion.Identity;
+    }
 
     /// <summary>The body that moves the object, drawn between steps while it is dynamic.</summary>
     public Rigidbody? Body { get; set; }

@@ -14,6 +14,9 @@ internal sealed class InterpolatedPoses
 {
     private readonly List<InterpolatedPose> _poses = new();
 
+    // Released poses, for the next objects to start moving: a broken ring's pieces then cost nothing.
+    private readonly Stack<InterpolatedPose> _spare = new();
+
     public int Count => _poses.Count;
 
     public void Add(Physics.Rigidbody body)
@@ -75,7 +78,16 @@ internal sealed class InterpolatedPoses
             return pose;
         }
 
-        pose = new InterpolatedPose(transform) { Index = _poses.Count };
+        if (_spare.TryPop(out pose))
+        {
+            pose.Reuse(transform);
+            pose.Index = _poses.Count;
+        }
+        else
+        {
+            pose = new InterpolatedPose(transform) { Index = _poses.Count };
+        }
+
         _poses.Add(pose);
         transform.Motion = pose;
         return pose;
@@ -93,5 +105,9 @@ internal sealed class InterpolatedPoses
         last.Index = pose.Index;
         _poses.RemoveAt(_poses.Count - 1);
         pose.Transform.Motion = null;
+        if (_spare.Count < 1024)
+        {
+            _spare.Push(pose);
+        }
     }
 }

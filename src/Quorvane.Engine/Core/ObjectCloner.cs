@@ -71,6 +71,28 @@ internal static class ObjectCloner
         }
     }
 
+    private static readonly ConcurrentDictionary<Type, Component> Prototypes = new();
+
+    private static readonly Dictionary<object, object> NoMap = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A destroyed component of this kind can be given the whole state of a new one (see <see cref="Renew(Component)"/>).</summary>
+    public static bool CanRenew(Component c) =>
+        ReusableInPlace.GetOrAdd(c.GetType(), static (t, c) => c.ReusedInPlace || FieldsAllCopied(t), c) &&
+        c.GetType().GetConstructor(Type.EmptyTypes) is not null;
+
+    /// <summary>Gives a kept component the state a new one of its kind has: a new one's fields, its engine state reset.</summary>
+    public static void Renew(Component c)
+    {
+        var prototype = Prototypes.GetOrAdd(c.GetType(), static t => (Component)Activator.CreateInstance(t)!);
+        CopyFields(prototype, c, NoMap);
+        c.BeginNewLife();
+        c.IsDestroyed = false;
+        if (c is Behaviour b)
+        {
+            BehaviourEnabled.SetValue(b, true);
+        }
+    }
+
     private static void Renew(GameObject src, GameObject dst, GameObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         world.Renew(dst, src, parent);

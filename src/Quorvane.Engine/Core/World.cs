@@ -90,6 +90,9 @@ public sealed class World
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>What this world draws; made by the renderer side on first use.</summary>
+    internal Rendering.RenderRegistry? RenderRegistry { get; set; }
+
     /// <summary>Objects drawn between their last two fixed-step poses.</summary>
     internal InterpolatedPoses Motion { get; } = new();
 
@@ -326,6 +329,49 @@ public sealed class World
 
         ObjectCloner.Refill(source, go, this);
         return go;
+    }
+
+    /// <summary>Spare components per kind, the most kept of one kind: a few levels' worth of broken rings' bodies.</summary>
+    private const int MaxSpareComponents = 512;
+
+    private readonly Dictionary<Type, Stack<Component>> _spareComponents = new();
+
+    /// <summary>
+    /// Keeps a destroyed component that nothing lists any more (one let go by a reused tree) for the next
+    /// <see cref="GameObject.AddComponent{T}"/> of its kind, when a new one's state can be given to it in full.
+    /// </summary>
+    internal void KeepSpare(Component c)
+    {
+        if (!c.IsDestroyed || !ObjectCloner.CanRenew(c))
+        {
+            return;
+        }
+
+        var type = c.GetType();
+        if (!_spareComponents.TryGetValue(type, out var spares))
+        {
+            spares = new Stack<Component>();
+            _spareComponents[type] = spares;
+        }
+
+        if (spares.Count < MaxSpareComponents)
+        {
+            spares.Push(c);
+        }
+    }
+
+    /// <summary>A kept component of kind <typeparamref name="T"/> with a new one's state, or null.</summary>
+    internal T? TakeSpare<T>()
+        where T : Component, new()
+    {
+        if (_spareComponents.Count == 0 || !_spareComponents.TryGetValue(typeof(T), out var spares) || spares.Count == 0)
+        {
+            return null;
+        }
+
+        var c = (T)spares.Pop();
+        ObjectCloner.Renew(c);
+        return c;
     }
 
     /// <summary>One object of a reused tree joins the world again, as <see cref="CreateObject"/> would add it.</summary>

@@ -140,6 +140,16 @@ public sealed class Rigidbody : Component
         PendingAngularAcceleration = default;
     }
 
+    // Registration and the step set the rest; what was about to be applied goes with the last life.
+    internal override bool ReusedInPlace => true;
+
+    internal override void BeginNewLife()
+    {
+        PendingAcceleration = default;
+        PendingAngularAcceleration = default;
+        Sphere = null;
+    }
+
     internal override void Attached(World world)
     {
         world.Physics.Register(this);

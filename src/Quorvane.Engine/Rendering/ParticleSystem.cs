@@ -222,7 +222,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (_pool.Length == 0)
         {
-            _pool = new Particle[Capacity];
+            _pool = GameObject.World is { } world && RenderRegistry.Of(world).SpareParticlePools.TryPop(out var spare) ? spare : new Particle[Capacity];
         }
     }
 
@@ -241,7 +241,20 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void Attached(World world) => RenderRegistry.Of(world).ParticleSystems.Add(this);
 
-    internal override void Detached(World world) => RenderRegistry.Of(world).ParticleSystems.Remove(this);
+    internal override void Detached(World world)
+    {
+        var registry = RenderRegistry.Of(world);
+        registry.ParticleSystems.Remove(this);
+
+        // The next level's systems take these particles' room: a power mode first lit mid-level allocates nothing.
+        if (_pool.Length == Capacity && registry.SpareParticlePools.Count < 64)
+        {
+            registry.SpareParticlePools.Push(_pool);
+        }
+
+        _pool = Array.Empty<Particle>();
+        _alive = 0;
+    }
 
     private uint SeedFor()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quorvane.Engine.Core;
 
 namespace Quorvane.Engine.Rendering;
@@ -6,7 +5,6 @@ namespace Quorvane.Engine.Rendering;
 /// <summary>Every drawable thing of one world, kept as components join and leave, so a frame never searches the scene.</summary>
 internal sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> Table = new();
 
     public readonly DeferredRemovalList<Camera> Cameras = new();
     public readonly DeferredRemovalList<MeshRenderer> MeshRenderers = new();
@@ -16,7 +14,11 @@ internal sealed class RenderRegistry
     public readonly DeferredRemovalList<MeshBatch> Batches = new();
     public readonly RenderSettings Settings = new();
 
-    public static RenderRegistry Of(World world) => Table.GetValue(world, static _ => new RenderRegistry());
+    /// <summary>Particle buffers of destroyed systems, for the next systems to fill.</summary>
+    public readonly Stack<Particle[]> SpareParticlePools = new();
+
+    // Held by the world itself: every renderer asks for it as it joins or leaves, ten thousand times in a tall level's load.
+    public static RenderRegistry Of(World world) => world.RenderRegistry ??= new RenderRegistry();
 
     public void Add(Renderer renderer)
     {

@@ -192,6 +192,50 @@ public sealed class RecycledTreeTests
         Assert.Equal(2, _world.Physics.ColliderCount);
     }
 
+    [Fact]
+    public void A_body_a_reused_tree_let_go_serves_the_next_AddComponent_as_a_new_body_would()
+    {
+        Level(Ring());
+        Load();
+        var floor = _built!.Transform.GetChild(0).GameObject;
+
+        // The ring breaks: its floor flies off under a body pushed hard, spinning, its mass changed.
+        var old = floor.AddComponent<Rigidbody>();
+        old.Mass = 3;
+        old.UseGravity = false;
+        old.AddForce(new Vector3(5, 9, 0), ForceMode.Impulse);
+        old.AddTorque(Vector3.UnitY, ForceMode.Force);
+        for (var i = 0; i < 10; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        Load();
+        Assert.Same(floor, _built!.Transform.GetChild(0).GameObject);
+        var fresh = _world.CreateObject("fresh").AddComponent<Rigidbody>();
+        var again = floor.AddComponent<Rigidbody>();
+
+        Assert.True(ReferenceEquals(old, again) || ReferenceEquals(old, fresh));
+        var reused = ReferenceEquals(old, again) ? again : fresh;
+        var start = reused.Transform.Position;
+        Assert.Equal(Vector3.Zero, reused.Velocity);
+        Assert.Equal(Vector3.Zero, reused.AngularVelocity);
+        Assert.Equal(1f, reused.Mass);
+        Assert.True(reused.UseGravity);
+
+        // It falls as a new body does, and is drawn where it is, not where its last life flew.
+        _world.Tick(Dt);
+        Assert.Equal(start, reused.Transform.DrawnPosition);
+        for (var i = 0; i < 30; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        Assert.Equal(0f, reused.Transform.Position.X, 1e-4f);
+        Assert.True(reused.Transform.Position.Y < start.Y - 1f);
+        Assert.Equal(reused.Velocity, (ReferenceEquals(reused, again) ? fresh : again).Velocity);
+    }
+
     public static TheoryData<string> Unreusable => new() { "a segment moved out", "state copying cannot reset", "a recycled copy inside" };
 
     [Theory]

@@ -56,6 +56,28 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_made_after_a_reload_starts_empty_whatever_buffer_it_takes_over()
+    {
+        var world = RenderFixture.NewWorld();
+        ParticleSystem? ps = null;
+        world.Scenes.Add("level", w => ps = AddBurst(w));
+        world.LoadSceneNow(0);
+        world.Tick(RenderFixture.Frame);
+        ps!.Play();
+        var burst = ps.Particles.ToArray();
+        Assert.Equal(20, ps.AliveCount);
+
+        world.LoadSceneNow(0);
+        world.Tick(RenderFixture.Frame);
+
+        Assert.Equal(0, ps.AliveCount);
+        Assert.False(ps.IsPlaying);
+        ps.Play();
+        Assert.Equal(20, ps.AliveCount);
+        Assert.Equal(burst.Select(p => p.Velocity), ps.Particles.ToArray().Select(p => p.Velocity));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_burst()
     {
         var world = RenderFixture.NewWorld();
