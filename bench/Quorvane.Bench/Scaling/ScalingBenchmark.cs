@@ -1,9 +1,12 @@
 using Quorvane.Bench.Report;
 using System.Diagnostics;
+using Quorvane.Autoplay;
+using Quorvane.Common;
 using Quorvane.Content;
 using Quorvane.Engine.Hosting;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
+using Quorvane.UI;
 
 namespace Quorvane.Bench.Scaling;
 
@@ -107,6 +110,7 @@ public static class ScalingBenchmark
             Difficulty.RingCountOverride = null;
         }
 
+        var (played, whole) = PlayedLevels();
         double M(List<double> values) => Stats.Median(values);
         return new Report.Figure[]
         {
@@ -120,7 +124,60 @@ public static class ScalingBenchmark
             new("headless frame, 1,000 rings / 50 rings", M(frames[1000]) / M(frames[50]), "x", 3),
             new("allocated per frame over a 50-ring level, landings included", steady, "B", 0),
             new("allocated in a median frame while 3 broken rings fly", flying, "B", 0),
+            new("allocated per frame in play, the bot's levels, breaks included", played, "B", 0),
+            new("allocated per frame over the bot's whole levels", whole, "B", double.PositiveInfinity),
         };
+    }
+
+    /// <summary>
+    /// Attempts as the bot plays them, rings breaking, power mode, the panel after and all, after two that fill the
+    /// spares: the bytes per frame from each attempt's first bounce to the frame that loads the next scene, and over
+    /// the whole attempts with their first frames (the new scene's first Start calls, the physics' first look at its
+    /// rings, its first splash mark). The loading frame itself is the reload's own figure.
+    /// </summary>
+    private static (double InPlay, double Whole) PlayedLevels()
+    {
+        const int warmup = 2;
+        const int attempts = 12;
+        using var host = new HeadlessHost(seed: 3, memoryStore: true);
+        GameSetup.Start(host.World, new RecordingVibration());
+        host.World.InputSource = new AutoPlayer(host.World);
+        long playBytes = 0, playFrames = 0, wholeBytes = 0, wholeFrames = 0;
+        for (var attempt = 0; attempt < attempts; attempt++)
+        {
+            // One scene: the attempt, its goal or loss, the panel after it, up to the frame that loads the next.
+            var scene = UIManager.instance;
+            var bounced = false;
+            for (var frame = 0; frame < 60 * 300; frame++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (scene != UIManager.instance)
+                {
+                    break;
+                }
+
+                if (attempt < warmup)
+                {
+                    continue;
+                }
+
+                wholeBytes += bytes;
+                wholeFrames++;
+                if (bounced)
+                {
+                    playBytes += bytes;
+                    playFrames++;
+                }
+                else
+                {
+                    bounced = host.World.FindWithTag(Tags.Player)?.GetComponent<Ball>() is { } ball && ball.rb.Velocity.Y > 0;
+                }
+            }
+        }
+
+        return (playBytes / (double)Math.Max(1, playFrames), wholeBytes / (double)Math.Max(1, wholeFrames));
     }
 
     /// <summary>

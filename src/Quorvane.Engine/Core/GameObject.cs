@@ -278,18 +278,28 @@ public sealed class GameObject
     {
         BeginNewLife(source, id, parent);
         Transform.BeginNewLife(source.Transform, parent?.Transform, source.Transform.ChildCount);
-        var kept = source._components.Count;
-        if (_components.Count > kept)
-        {
-            // What its last life added (a broken ring's bodies) serves the next AddComponent of its kind.
-            for (var i = kept; i < _components.Count; i++)
-            {
-                World?.KeepSpare(_components[i]);
-            }
+        LetGoOfExtras(source);
+    }
 
-            _components.RemoveRange(kept, _components.Count - kept);
-            KindsReusable = null;
+    /// <summary>
+    /// A destroyed node of a kept tree drops what its last life added beyond its source's components; those (a broken
+    /// ring's bodies) serve the next AddComponent of their kind at once, whenever the tree itself is reused.
+    /// </summary>
+    internal void LetGoOfExtras(GameObject source)
+    {
+        var kept = source._components.Count;
+        if (_components.Count <= kept)
+        {
+            return;
         }
+
+        for (var i = kept; i < _components.Count; i++)
+        {
+            World?.KeepSpare(_components[i]);
+        }
+
+        _components.RemoveRange(kept, _components.Count - kept);
+        KindsReusable = null;
     }
 
     private void BeginNewLife(GameObject source, long id, GameObject? parent)

@@ -360,6 +360,16 @@ public sealed class World
         }
     }
 
+    private static void LetGoOfExtras(GameObject copy, GameObject source)
+    {
+        copy.LetGoOfExtras(source);
+        var children = source.Transform.ChildCount;
+        for (var i = 0; i < children; i++)
+        {
+            LetGoOfExtras(copy.Transform.GetChild(i).GameObject, source.Transform.GetChild(i).GameObject);
+        }
+    }
+
     /// <summary>A kept component of kind <typeparamref name="T"/> with a new one's state, or null.</summary>
     internal T? TakeSpare<T>()
         where T : Component, new()
@@ -1063,6 +1073,7 @@ public sealed class World
                 var recycled = source.Recycled ??= new Stack<GameObject>();
                 if (recycled.Count < MaxRecycledTrees && source.IsAlive)
                 {
+                    LetGoOfExtras(copy, source);
                     recycled.Push(copy);
                 }
             }

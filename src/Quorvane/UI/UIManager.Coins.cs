@@ -30,11 +30,11 @@ public sealed partial class UIManager
     public IEnumerator CoinEffect()
     {
         var shown = new List<GameObject>();
-        var a = (float)(score / 10);
+        var a = score / 10;
         yield return WaitForEndOfFrame.Instance;
         for (var k = 0; k < 10; k++)
         {
-            scoreText.Text = ((k + 1) * a).ToString("0", CultureInfo.InvariantCulture);
+            scoreText.Text = Number((k + 1) * a);
             var coin = parentObj.Transform.GetChild(k).GameObject;
             coin.SetActive(true);
             coin.GetComponent<RectTransform>()!.TweenAnchoredPosition(coinRandomPos[k], 0.07f);

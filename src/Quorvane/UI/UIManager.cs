@@ -116,5 +116,5 @@ public sealed partial class UIManager : Behaviour
 
     internal static void ResetStatics() => instance = null;
 
-    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Number(int value) => NumberText.Of(value);
 }
