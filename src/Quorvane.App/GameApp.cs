@@ -124,6 +124,7 @@ public static class GameApp
         using (host)
         {
             building.GetAwaiter().GetResult();
+            StartupMemory.Compact();
 
             // Sounds the scene started while it was built move over to the device.
             world.Audio.Device = audio;

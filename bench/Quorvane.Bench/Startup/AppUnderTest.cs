@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Quorvane.Bench.Startup;
 
@@ -22,6 +23,35 @@ internal sealed class AppUnderTest
             return new AppUnderTest(Path.GetFullPath(args[i + 1]));
         }
 
+        var project = ProjectFolder();
+        var built = Path.Combine(project, "bin", "Release", "net10.0", "Quorvane.App.dll");
+        DotNet(["build", "-c", "Release", "--nologo", "-v", "q", project], built);
+        return new AppUnderTest(built);
+    }
+
+    /// <summary>
+    /// The app published ReadyToRun (framework-dependent, for this machine's runtime identifier) into
+    /// <paramref name="folder"/>: its own assemblies carry precompiled code, so less is jitted at start.
+    /// </summary>
+    public static AppUnderTest PublishReadyToRun(string folder)
+    {
+        var published = Path.Combine(folder, "Quorvane.App.dll");
+        DotNet(
+            ["publish", ProjectFolder(), "-c", "Release", "-r", PortableRuntimeIdentifier(), "--self-contained", "false",
+             "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "q"],
+            published);
+        return new AppUnderTest(published);
+    }
+
+    /// <summary>The current runtime identifier: the portable one (linux-x64), not a distribution's own.</summary>
+    private static string PortableRuntimeIdentifier()
+    {
+        var os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        return $"{os}-{RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}";
+    }
+
+    private static string ProjectFolder()
+    {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "src", "Quorvane.App", "Quorvane.App.csproj")))
         {
@@ -33,19 +63,25 @@ internal sealed class AppUnderTest
             throw new InvalidOperationException("the repository was not found above the bench; pass --app PATH/Quorvane.App.dll");
         }
 
-        var project = Path.Combine(dir.FullName, "src", "Quorvane.App");
-        var built = Path.Combine(project, "bin", "Release", "net10.0", "Quorvane.App.dll");
-        var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", project]) { RedirectStandardOutput = true })!;
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0 || !File.Exists(built))
-        {
-            throw new InvalidOperationException($"could not build {project}");
-        }
-
-        return new AppUnderTest(built);
+        return Path.Combine(dir.FullName, "src", "Quorvane.App");
     }
 
+    private static void DotNet(string[] args, string expected)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var run = Process.Start(info)!;
+        var output = run.StandardOutput.ReadToEnd();
+        run.WaitForExit();
+        if (run.ExitCode != 0 || !File.Exists(expected))
+        {
+            throw new InvalidOperationException($"dotnet {string.Join(' ', args)} failed: {output}");
+        }
+    }
     /// <summary>Runs the app with <paramref name="args"/>, its progress in <paramref name="data"/> and its log under <paramref name="state"/>.</summary>
     public ChildRun Run(string data, string state, params string[] args)
     {

@@ -14,17 +14,18 @@ namespace Quorvane.Bench.Startup;
 /// <summary>
 /// Peak resident memory (VmHWM) of the game over a run of <c>--frames</c> frames with the bot playing: in a 540×960
 /// window beside a bare Raylib-cs loop drawing the bench tower in a window of the same size, and headless.
-/// Interleaved rounds, medians. Under Xvfb:
-/// <c>dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll memory [--runs N] [--frames N] [--app DLL]</c>
+/// Interleaved rounds, medians. The windowed game is also measured published ReadyToRun (into a temporary folder)
+/// when asked with <c>--ready-to-run</c>, and always in the report. Under Xvfb:
+/// <c>dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll memory [--runs N] [--frames N] [--app DLL] [--ready-to-run]</c>
 /// </summary>
 public static class MemoryBenchmark
 {
     public static int Run(string[] args)
     {
-        var figures = Measure(args, window: false, verbose: true).ToList();
+        var figures = Measure(args, window: false, verbose: true, readyToRun: false).ToList();
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            figures.AddRange(Measure(args, window: true, verbose: true));
+            figures.AddRange(Measure(args, window: true, verbose: true, readyToRun: args.Contains("--ready-to-run")));
         }
 
         foreach (var f in figures)
@@ -36,10 +37,10 @@ public static class MemoryBenchmark
     }
 
     /// <summary>The windowed figures of the performance report.</summary>
-    public static IReadOnlyList<Report.Figure> Figures() => Measure([], window: true, verbose: false);
+    public static IReadOnlyList<Report.Figure> Figures() => Measure([], window: true, verbose: false, readyToRun: true);
 
     /// <summary>The headless figure of the performance report.</summary>
-    public static IReadOnlyList<Report.Figure> HeadlessFigures() => Measure([], window: false, verbose: false);
+    public static IReadOnlyList<Report.Figure> HeadlessFigures() => Measure([], window: false, verbose: false, readyToRun: false);
 
     /// <summary>The bare loop in this process's window, for <paramref name="args"/>[0] frames.</summary>
     public static int BareChild(string[] args)
@@ -70,17 +71,20 @@ public static class MemoryBenchmark
         return 0;
     }
 
-    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool window, bool verbose)
+    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool window, bool verbose, bool readyToRun)
     {
         var runs = StartupBenchmark.Option(args, "--runs", 3);
         var frames = StartupBenchmark.Option(args, "--frames", 600).ToString(CultureInfo.InvariantCulture);
         var app = AppUnderTest.Locate(args);
         var bare = new List<double>();
         var game = new List<double>();
+        var published = new List<double>();
         var headless = new List<double>();
         var root = Directory.CreateTempSubdirectory("quorvane-memory-");
+        AppUnderTest? r2r = null;
         try
         {
+            r2r = readyToRun ? AppUnderTest.PublishReadyToRun(Path.Combine(root.FullName, "published")) : null;
             for (var round = 0; round < runs; round++)
             {
                 var data = Path.Combine(root.FullName, $"data{round}");
@@ -89,6 +93,10 @@ public static class MemoryBenchmark
                 {
                     bare.Add(Peak(ChildRun.Start(ChildRun.Self("bare-child", frames)), "bare", verbose));
                     game.Add(Peak(app.Run(data, state, "--autoplay", "--frames", frames), "window", verbose));
+                    if (r2r is not null)
+                    {
+                        published.Add(Peak(r2r.Run(data + "r2r", state + "r2r", "--autoplay", "--frames", frames), "r2r", verbose));
+                    }
                 }
                 else
                 {
@@ -108,12 +116,18 @@ public static class MemoryBenchmark
 
         var g = Report.Stats.Median(game);
         var b = Report.Stats.Median(bare);
-        return new Report.Figure[]
+        var figures = new List<Report.Figure>
         {
             new("peak memory in the window", g, "MB", double.PositiveInfinity),
             new("peak memory of the bare loop's window", b, "MB", double.PositiveInfinity),
             new("peak memory in the window above the bare loop", g - b, "MB", 25),
         };
+        if (r2r is not null)
+        {
+            figures.Add(new("peak memory in the window, ReadyToRun publish", Report.Stats.Median(published), "MB", double.PositiveInfinity));
+        }
+
+        return figures;
     }
 
     private static double Peak(ChildRun run, string label, bool verbose)

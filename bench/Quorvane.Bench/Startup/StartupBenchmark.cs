@@ -7,7 +7,9 @@ namespace Quorvane.Bench.Startup;
 /// From launching the game to its first drawn frame: the app started as a child with <c>--frames 1</c> under the
 /// current display, timed from the launch to the time stamp of its "First frame drawn" log line. A first start
 /// (fresh data folder, nothing cached) and the starts after it, interleaved, medians of <c>--runs</c> rounds.
-/// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll startup [--runs N] [--app DLL]</c>
+/// The same for the app published ReadyToRun (into a temporary folder) when asked with <c>--ready-to-run</c>, and
+/// always in the report.
+/// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll startup [--runs N] [--app DLL] [--ready-to-run]</c>
 /// </summary>
 public static class StartupBenchmark
 {
@@ -16,7 +18,7 @@ public static class StartupBenchmark
 
     public static int Run(string[] args)
     {
-        foreach (var f in Measure(args, verbose: true))
+        foreach (var f in Measure(args, verbose: true, readyToRun: args.Contains("--ready-to-run")))
         {
             Console.WriteLine(FormattableString.Invariant($"  {f.Name,-52} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
         }
@@ -25,38 +27,55 @@ public static class StartupBenchmark
     }
 
     /// <summary>The figures of the performance report.</summary>
-    public static IReadOnlyList<Report.Figure> Figures() => Measure([], verbose: false);
+    public static IReadOnlyList<Report.Figure> Figures() => Measure([], verbose: false, readyToRun: true);
 
-    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool verbose)
+    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool verbose, bool readyToRun)
     {
         var runs = Option(args, "--runs", 7);
-        var app = AppUnderTest.Locate(args);
-        var first = new List<double>();
-        var later = new List<double>();
-        var scene = new List<double>();
         var root = Directory.CreateTempSubdirectory("quorvane-startup-");
         try
         {
+            var apps = new List<(AppUnderTest App, string Label)> { (AppUnderTest.Locate(args), "") };
+            if (readyToRun)
+            {
+                apps.Add((AppUnderTest.PublishReadyToRun(Path.Combine(root.FullName, "published")), "r2r "));
+            }
+
+            var first = apps.Select(_ => new List<double>()).ToArray();
+            var later = apps.Select(_ => new List<double>()).ToArray();
+            var scene = apps.Select(_ => new List<double>()).ToArray();
             for (var round = 0; round < runs; round++)
             {
-                var data = Path.Combine(root.FullName, $"data{round}");
-                first.Add(OneStart(app, data, Path.Combine(root.FullName, $"state{round}a"), verbose ? "first" : null).FirstFrame);
-                var (ms, built) = OneStart(app, data, Path.Combine(root.FullName, $"state{round}b"), verbose ? "again" : null);
-                later.Add(ms);
-                scene.Add(built);
+                // Interleaved, so a slower stretch of the machine weighs on both builds alike.
+                for (var a = 0; a < apps.Count; a++)
+                {
+                    var (app, label) = apps[a];
+                    var data = Path.Combine(root.FullName, $"data{round}-{a}");
+                    first[a].Add(OneStart(app, data, Path.Combine(root.FullName, $"state{round}-{a}a"), verbose ? label + "first" : null).FirstFrame);
+                    var (ms, built) = OneStart(app, data, Path.Combine(root.FullName, $"state{round}-{a}b"), verbose ? label + "again" : null);
+                    later[a].Add(ms);
+                    scene[a].Add(built);
+                }
             }
+
+            var figures = new List<Report.Figure>
+            {
+                new("start to first drawn frame", Stats.Median(later[0]), "ms", 600),
+                new("start to first drawn frame, first start ever", Stats.Median(first[0]), "ms", double.PositiveInfinity),
+                new("first scene built", Stats.Median(scene[0]), "ms", 100),
+            };
+            if (readyToRun)
+            {
+                figures.Add(new("start to first drawn frame, ReadyToRun publish", Stats.Median(later[1]), "ms", double.PositiveInfinity));
+                figures.Add(new("first start ever, ReadyToRun publish", Stats.Median(first[1]), "ms", double.PositiveInfinity));
+            }
+
+            return figures;
         }
         finally
         {
             root.Delete(recursive: true);
         }
-
-        return new Report.Figure[]
-        {
-            new("start to first drawn frame", Stats.Median(later), "ms", 600),
-            new("start to first drawn frame, first start ever", Stats.Median(first), "ms", double.PositiveInfinity),
-            new("first scene built", Stats.Median(scene), "ms", 100),
-        };
     }
 
     private static (double FirstFrame, double SceneBuilt) OneStart(AppUnderTest app, string data, string state, string? label)
@@ -72,7 +91,7 @@ public static class StartupBenchmark
         var built = AppUnderTest.LoggedNumber(state, SceneBuilt) ?? double.NaN;
         if (label is not null)
         {
-            Console.WriteLine(FormattableString.Invariant($"  {label,-6} first frame {ms,6:0} ms, scene {built,4:0} ms, {Phases(state, run.LaunchedUtc)}"));
+            Console.WriteLine(FormattableString.Invariant($"  {label,-10} first frame {ms,6:0} ms, scene {built,4:0} ms, {Phases(state, run.LaunchedUtc)}"));
         }
 
         return (ms, built);

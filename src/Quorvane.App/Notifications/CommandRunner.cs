@@ -1,5 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.IO.Pipes;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quorvane.App.Notifications;
 
@@ -46,8 +48,13 @@ public static class CommandRunner
         {
             using var process = Process.Start(start)!;
             process.StandardInput.Close();
-            var output = process.StandardOutput.ReadToEndAsync();
-            var error = process.StandardError.ReadToEndAsync();
+
+            // Both pipes drained, each on a thread of its own, so the command never waits on a full one.
+            var error = string.Empty;
+            var errors = new Thread(() => error = ReadAll(process.StandardError)) { IsBackground = true, Name = "command stderr" };
+            errors.Start();
+            var drained = new Thread(() => ReadAll(process.StandardOutput)) { IsBackground = true, Name = "command stdout" };
+            drained.Start();
             if (!process.WaitForExit(Patience))
             {
                 process.Kill(entireProcessTree: true);
@@ -55,12 +62,29 @@ public static class CommandRunner
             }
 
             process.WaitForExit();
-            _ = output.GetAwaiter().GetResult();
-            return new CommandResult(true, process.ExitCode, error.GetAwaiter().GetResult().Trim());
+            drained.Join();
+            errors.Join();
+            return new CommandResult(true, process.ExitCode, error.Trim());
         }
         catch (Win32Exception e)
         {
             return CommandResult.Missing($"{command} cannot be started ({e.Message})");
         }
+    }
+
+    /// <summary>
+    /// The text of a child's output pipe, read with plain blocking reads of its handle: reading the pipe stream
+    /// itself goes through a socket, and brings the whole socket stack into the game for a few lines of text.
+    /// </summary>
+    private static string ReadAll(StreamReader output)
+    {
+        if (output.BaseStream is not PipeStream pipe || OperatingSystem.IsWindows())
+        {
+            return output.ReadToEnd();
+        }
+
+        using var raw = new FileStream(new SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, bufferSize: 0);
+        using var reader = new StreamReader(raw, output.CurrentEncoding);
+        return reader.ReadToEnd();
     }
 }

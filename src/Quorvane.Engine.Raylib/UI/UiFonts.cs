@@ -120,6 +120,9 @@ public static class UiFonts
 
         // What every atlas of this font package and glyph set shares in its cache key.
         var built = FormattableString.Invariant($"{Hash(codepoints)}|{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}");
+
+        // Each weight is read out of the package once for both its sizes.
+        var fonts = new Dictionary<string, byte[]?>();
         for (var i = 0; i < Slots.Length; i++)
         {
             var (weight, size, resource) = Slots[i];
@@ -128,7 +131,7 @@ public static class UiFonts
             try
             {
                 var atlas = path is null ? null : FontAtlasFile.TryRead(path, key);
-                if (atlas is null && InterFontPackage.Read(package, resource) is { } ttf)
+                if (atlas is null && (fonts.TryGetValue(resource, out var read) ? read : fonts[resource] = InterFontPackage.Read(package, resource)) is { } ttf)
                 {
                     atlas = FontAtlasBuilder.Build(ttf, size, codepoints);
                     if (path is not null)

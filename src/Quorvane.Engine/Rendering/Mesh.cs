@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Quorvane.Engine.Core;
 
@@ -19,6 +20,11 @@ public sealed class Mesh
     private Color[]? _colors;
     private Vector2[]? _uv;
     private ushort[] _indices = [];
+    private int _vertexCount;
+    private int _indexCount;
+
+    // The arrays are rented (longer than the counts) and go back to their pools on release.
+    private bool _pooled;
 
     public Mesh(string name = "Mesh")
     {
@@ -34,24 +40,24 @@ public sealed class Mesh
     /// <summary>Goes up by one at every change of the data.</summary>
     public int Version { get; private set; }
 
-    public ReadOnlySpan<Vector3> Vertices => _vertices;
+    public ReadOnlySpan<Vector3> Vertices => _vertices.AsSpan(0, _vertexCount);
 
-    public ReadOnlySpan<Vector3> Normals => _normals;
+    public ReadOnlySpan<Vector3> Normals => _normals.AsSpan(0, _vertexCount);
 
     /// <summary>Per-vertex colours multiplied into the material colour; empty when the mesh has none.</summary>
-    public ReadOnlySpan<Color> Colors => _colors;
+    public ReadOnlySpan<Color> Colors => _colors is null ? default : _colors.AsSpan(0, _vertexCount);
 
-    public ReadOnlySpan<Vector2> Uv => _uv;
+    public ReadOnlySpan<Vector2> Uv => _uv is null ? default : _uv.AsSpan(0, _vertexCount);
 
-    public ReadOnlySpan<ushort> Indices => _indices;
+    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
     public bool HasColors => _colors is not null;
 
     public bool HasUv => _uv is not null;
 
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => _vertexCount;
 
-    public int TriangleCount => _indices.Length / 3;
+    public int TriangleCount => _indexCount / 3;
 
     public Bounds Bounds { get; private set; }
 
@@ -100,17 +106,77 @@ public sealed class Mesh
             }
         }
 
+        ReturnPooled();
+        Keep(vertices, normals, indices, colors, uv, vertices.Length, indices.Length);
+    }
+
+    /// <summary>Frees the GPU copy at the backend's next sweep; for meshes made at run time that are no longer used.</summary>
+    public void Release()
+    {
+        if (IsReleased)
+        {
+            return;
+        }
+
+        IsReleased = true;
+        ReturnPooled();
+    }
+
+    /// <summary>
+    /// Takes arrays rented from the shared pools, of which the first <paramref name="vertexCount"/> vertices and
+    /// <paramref name="indexCount"/> indices are the mesh (already checked by the maker); <see cref="Release"/>
+    /// gives them back, so a mesh made again and again at run time (a merged batch) allocates nothing once warm.
+    /// </summary>
+    internal void SetPooledData(Vector3[] vertices, Vector3[] normals, ushort[] indices, Color[]? colors, Vector2[]? uv, int vertexCount, int indexCount)
+    {
+        ReturnPooled();
+        Keep(vertices, normals, indices, colors, uv, vertexCount, indexCount);
+        _pooled = true;
+    }
+
+    private void Keep(Vector3[] vertices, Vector3[] normals, ushort[] indices, Color[]? colors, Vector2[]? uv, int vertexCount, int indexCount)
+    {
         _vertices = vertices;
         _normals = normals;
         _indices = indices;
         _colors = colors;
         _uv = uv;
-        Bounds = Bounds.Of(vertices);
+        _vertexCount = vertexCount;
+        _indexCount = indexCount;
+        Bounds = Bounds.Of(Vertices);
         Version++;
     }
 
-    /// <summary>Frees the GPU copy at the backend's next sweep; for meshes made at run time that are no longer used.</summary>
-    public void Release() => IsReleased = true;
+    private void ReturnPooled()
+    {
+        if (!_pooled)
+        {
+            return;
+        }
+
+        // Once back in a pool another mesh may write them: this one keeps nothing of them.
+        _pooled = false;
+        ArrayPool<Vector3>.Shared.Return(_vertices);
+        ArrayPool<Vector3>.Shared.Return(_normals);
+        ArrayPool<ushort>.Shared.Return(_indices);
+        if (_colors is not null)
+        {
+            ArrayPool<Color>.Shared.Return(_colors);
+        }
+
+        if (_uv is not null)
+        {
+            ArrayPool<Vector2>.Shared.Return(_uv);
+        }
+
+        _vertices = [];
+        _normals = [];
+        _indices = [];
+        _colors = null;
+        _uv = null;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }

@@ -232,7 +232,8 @@ public sealed class MeshBatch : Component
         var max = new Vector3(float.MinValue);
         foreach (var (material, pieces) in groups)
         {
-            foreach (var mesh in MeshFactory.Combine(pieces, $"{GameObject.Name} ({material.Name})"))
+            // Rented arrays: a ring merged as it comes into view hands them on to the next when it breaks.
+            foreach (var mesh in MeshFactory.Combine(pieces, $"{GameObject.Name} ({material.Name})", pooled: true))
             {
                 _parts.Add(new BatchPart(mesh, material));
                 min = Vector3.Min(min, mesh.Bounds.Min);

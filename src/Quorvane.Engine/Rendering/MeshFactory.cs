@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Quorvane.Engine.Core;
 
@@ -154,7 +155,13 @@ public static class MeshFactory
     /// Merges meshes, each placed by its own transform (row-vector matrices, as <see cref="Transform.LocalToWorld"/>),
     /// into as few meshes as fit 16-bit indices. Colours and texture coordinates are kept when any part has them.
     /// </summary>
-    public static List<Mesh> Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "Combined")
+    public static List<Mesh> Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "Combined") => Combine(parts, name, pooled: false);
+
+    /// <summary>
+    /// As <see cref="Combine(IReadOnlyList{ValueTuple{Mesh, Matrix4x4}}, string)"/>; with <paramref name="pooled"/> the
+    /// meshes' arrays are rented from the shared pools and go back when each mesh is released.
+    /// </summary>
+    internal static List<Mesh> Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, string name, bool pooled)
     {
         var result = new List<Mesh>();
         var start = 0;
@@ -173,14 +180,14 @@ public static class MeshFactory
                 throw new ArgumentException($"Mesh '{parts[start].Mesh.Name}' alone passes {Mesh.MaxVertices} vertices.", nameof(parts));
             }
 
-            result.Add(CombineRange(parts, start, end, vertices, result.Count == 0 && end == parts.Count ? name : $"{name} {result.Count}"));
+            result.Add(CombineRange(parts, start, end, vertices, result.Count == 0 && end == parts.Count ? name : $"{name} {result.Count}", pooled));
             start = end;
         }
 
         return result;
     }
 
-    private static Mesh CombineRange(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, int start, int end, int vertexCount, string name)
+    private static Mesh CombineRange(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, int start, int end, int vertexCount, string name, bool pooled)
     {
         var anyColor = false;
         var anyUv = false;
@@ -192,11 +199,11 @@ public static class MeshFactory
             indexCount += parts[p].Mesh.Indices.Length;
         }
 
-        var pos = new Vector3[vertexCount];
-        var nor = new Vector3[vertexCount];
-        var col = anyColor ? new Color[vertexCount] : null;
-        var uv = anyUv ? new Vector2[vertexCount] : null;
-        var idx = new ushort[indexCount];
+        var pos = pooled ? ArrayPool<Vector3>.Shared.Rent(vertexCount) : new Vector3[vertexCount];
+        var nor = pooled ? ArrayPool<Vector3>.Shared.Rent(vertexCount) : new Vector3[vertexCount];
+        var col = !anyColor ? null : pooled ? ArrayPool<Color>.Shared.Rent(vertexCount) : new Color[vertexCount];
+        var uv = !anyUv ? null : pooled ? ArrayPool<Vector2>.Shared.Rent(vertexCount) : new Vector2[vertexCount];
+        var idx = pooled ? ArrayPool<ushort>.Shared.Rent(indexCount) : new ushort[indexCount];
         int v = 0, k = 0;
         for (var p = start; p < end; p++)
         {
@@ -232,7 +239,15 @@ public static class MeshFactory
         }
 
         var combined = new Mesh(name);
-        combined.SetData(pos, nor, idx, col, uv);
+        if (pooled)
+        {
+            combined.SetPooledData(pos, nor, idx, col, uv, vertexCount, indexCount);
+        }
+        else
+        {
+            combined.SetData(pos, nor, idx, col, uv);
+        }
+
         return combined;
     }
 

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Tasks;
@@ -33,8 +31,8 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     private readonly string? _cachePath;
     private readonly Action<Action> _post;
     private readonly Log _log;
-    // Only a web source needs a client: the game's default (a file) and "none" open no sockets at all.
-    private readonly HttpClient? _http;
+    // Only a web source needs a client: the game's default (a file) and "none" load no HTTP code at all.
+    private readonly RemoteWebClient? _web;
     private readonly CancellationTokenSource _closing = new();
     private volatile RemoteDocument _current = RemoteDocument.Empty;
     private Action<RemoteSettingsResponse>? _handler;
@@ -42,7 +40,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     /// <param name="source">An http, https or file URL; null fetches nothing.</param>
     /// <param name="cacheFolder">Where the last good http answer is kept; null keeps none.</param>
     /// <param name="post">Runs an action on the frame loop (the world's <c>Post</c>).</param>
-    public RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log, HttpMessageHandler? handler = null)
+    public RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log)
     {
         if (source is not null && source.Scheme is not ("http" or "https" or "file"))
         {
@@ -55,15 +53,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         _log = log;
         if (source is { IsFile: false })
         {
-            _http = new HttpClient(handler ?? new SocketsHttpHandler
-            {
-                AllowAutoRedirect = true,
-                MaxAutomaticRedirections = MaxRedirects,
-                ConnectTimeout = FetchTimeout,
-            })
-            {
-                Timeout = Timeout.InfiniteTimeSpan,
-            };
+            _web = new RemoteWebClient(WriteCache);
         }
     }
 
@@ -112,7 +102,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     public void Dispose()
     {
         _closing.Cancel();
-        _http?.Dispose();
+        _web?.Dispose();
     }
 
     /// <summary>The JSON of the attribute records, as the request headers carry them.</summary>
@@ -131,7 +121,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
             timeout.CancelAfter(FetchTimeout);
             var (fresh, why) = source.IsFile
                 ? await FetchFileAsync(source, timeout.Token).ConfigureAwait(false)
-                : await FetchHttpAsync(source, user, app, cache, timeout.Token).ConfigureAwait(false);
+                : await _web!.FetchAsync(source, user, app, cache, timeout.Token).ConfigureAwait(false);
             if (fresh is not null)
             {
                 Reject(fresh, notes);
@@ -144,51 +134,13 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         {
             failure = $"no answer within {FetchTimeout.TotalSeconds:0} s";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             failure = e.Message;
         }
 
         notes.Add($"Remote settings from {source} could not be fetched ({failure}); {(cache is null ? "using the defaults" : "using the cached settings")}");
         return cache is null ? (ConfigOrigin.Default, RemoteDocument.Empty, notes) : (ConfigOrigin.Cached, cache.Value.Document, notes);
-    }
-
-    private async Task<(RemoteDocument? Document, string? Problem)> FetchHttpAsync(Uri source, UserAttributes user, AppAttributes app, (string? ETag, RemoteDocument Document)? cache, CancellationToken token)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, source);
-        var (userJson, appJson) = AttributeHeaders(user, app);
-        request.Headers.TryAddWithoutValidation(UserAttributesHeader, userJson);
-        request.Headers.TryAddWithoutValidation(AppAttributesHeader, appJson);
-        if (cache is { ETag: { } etag } && EntityTagHeaderValue.TryParse(etag, out var tag))
-        {
-            request.Headers.IfNoneMatch.Add(tag);
-        }
-
-        using var response = await _http!.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        if (response.StatusCode == HttpStatusCode.NotModified)
-        {
-            return cache is { } cached ? (cached.Document, null) : (null, "the server said not modified, but nothing is cached");
-        }
-
-        if (response.StatusCode != HttpStatusCode.OK)
-        {
-            return (null, $"HTTP {(int)response.StatusCode}");
-        }
-
-        var body = await ReadLimitedAsync(await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false), token).ConfigureAwait(false);
-        if (body is null)
-        {
-            return (null, $"the body is over {RemoteDocument.MaxBytes} bytes");
-        }
-
-        var document = RemoteDocument.TryParse(body, out var problem);
-        if (document is null)
-        {
-            return (null, problem);
-        }
-
-        WriteCache(response.Headers.ETag?.ToString(), body);
-        return (document, null);
     }
 
     private static async Task<(RemoteDocument? Document, string? Problem)> FetchFileAsync(Uri source, CancellationToken token)
@@ -205,7 +157,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     }
 
     /// <summary>The whole body, or null once it passes the size limit (the rest is never read).</summary>
-    private static async Task<byte[]?> ReadLimitedAsync(Stream stream, CancellationToken token)
+    internal static async Task<byte[]?> ReadLimitedAsync(Stream stream, CancellationToken token)
     {
         var buffer = new MemoryStream();
         var chunk = new byte[8192];

@@ -51,6 +51,56 @@ public sealed class RenderQueueTests
         Assert.Contains(queue.Opaque.ToArray(), c => c.Mesh == segment && MathF.Abs(c.World.M42 - 0.2f) < 1e-4f);
     }
 
+    private static void AssertNear(ReadOnlySpan<Vector3> expected, ReadOnlySpan<Vector3> actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-4f, $"at {i}: {actual[i]}, expected {expected[i]}");
+        }
+    }
+
+    [Fact]
+    public void Rings_merged_after_others_broke_draw_their_own_geometry()
+    {
+        var world = RenderFixture.NewWorld();
+        RenderFixture.AddCamera(world, y: 2f);
+        var segment = RenderFixture.Segment();
+        var queue = new RenderQueue();
+        var first = RenderFixture.AddRing(world, 0f, segment, Plain, Hazard, 0);
+        queue.Build(world);
+        var broken = queue.Opaque.ToArray().Select(c => c.Mesh).ToArray();
+        world.DestroyImmediate(first);
+
+        // Released again by a second path: its arrays must still go to one new owner only.
+        Array.ForEach(broken, m => m.Release());
+        Assert.All(broken, m => Assert.True(m.IsReleased));
+
+        // Two rings of other layouts merge from what the first handed back; each must keep its own segments.
+        var hazards = new Dictionary<float, int[]> { [0f] = [2, 3], [-3f] = [7] };
+        foreach (var (y, red) in hazards)
+        {
+            RenderFixture.AddRing(world, y, segment, Plain, Hazard, red);
+        }
+
+        queue.Build(world);
+        foreach (var (y, red) in hazards)
+        {
+            foreach (var material in new[] { Plain, Hazard })
+            {
+                var pieces = Enumerable.Range(0, 10)
+                    .Where(i => Array.IndexOf(red, i) >= 0 == (material == Hazard))
+                    .Select(i => (segment, Matrix4x4.CreateFromQuaternion(MathUtil.Yaw(i * 36))))
+                    .ToList();
+                var expected = MeshFactory.Combine(pieces).Single();
+                var drawn = Assert.Single(queue.Opaque.ToArray(), c => c.Material == material && MathF.Abs(c.World.M42 - y) < 1e-3f).Mesh;
+                AssertNear(expected.Vertices, drawn.Vertices);
+                AssertNear(expected.Normals, drawn.Normals);
+                Assert.Equal(expected.Indices.ToArray(), drawn.Indices.ToArray());
+            }
+        }
+    }
+
     [Fact]
     public void A_ring_that_stays_still_after_a_change_is_merged_again_but_a_flying_one_never()
     {

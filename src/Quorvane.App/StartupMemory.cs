@@ -1,0 +1,33 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
+namespace Quorvane.App;
+
+/// <summary>
+/// Hands back what building the first scene left behind (meshes before merging, synthesis buffers, documents read
+/// once), so the frames reuse those pages instead of touching new ones: the resident peak is a high-water mark.
+/// </summary>
+internal static class StartupMemory
+{
+    public static void Compact()
+    {
+        // Large arrays are never moved unless asked; the build's are all garbage by now.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                // Native scratch (glyph rasters, decoded images) freed on other threads stays in their arenas until trimmed.
+                _ = MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not glibc: its allocator keeps its own counsel.
+            }
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+}
