@@ -17,14 +17,22 @@ public static class PerformanceReport
         ("start-up", true, Startup.StartupBenchmark.Figures),
         ("memory, window", true, Startup.MemoryBenchmark.Figures),
         ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),
+        ("storage", false, Storage.SavingFrameBenchmark.Figures),
     };
 
     public static int Run(string[] args)
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        // --only NAME measures the sections whose name starts with NAME, for a quick look at one of them.
+        var only = args.Length > 1 && args[0] == "--only" ? args[1] : null;
         var rows = new List<(string Section, Figure Figure)>();
         foreach (var (name, needsWindow, measure) in Sections)
         {
+            if (only is not null && !name.StartsWith(only, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             if (needsWindow && !hasDisplay)
             {
                 Console.Error.WriteLine($"{name}: skipped, no display (run under xvfb-run)");
