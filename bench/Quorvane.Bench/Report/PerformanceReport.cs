@@ -14,6 +14,7 @@ public static class PerformanceReport
         ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
         ("render list", false, Rendering.RenderListBenchmark.Figures),
         ("game frame", true, Rendering.GameFrameWindowBenchmark.Figures),
+        ("tall level", true, Rendering.TallLevelWindowBenchmark.Figures),
         ("start-up", true, Startup.StartupBenchmark.Figures),
         ("memory, window", true, Startup.MemoryBenchmark.Figures),
         ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),
