@@ -16,7 +16,8 @@ namespace Quorvane.Bench.Rendering;
 /// The real game with every level that many rings, in a real window, the bot playing across several level starts:
 /// <c>play [--rings 1000] [--size 540x960] [--starts 4] [--screenshots DIR]</c> under Xvfb. Each start's worst frame
 /// (the frame that loads the level and the two that first draw it) and the worst frame of play, against the median
-/// frame in play. Screenshots of the tower at a start, mid-fall and in power mode let a person look at it.
+/// frame in play. Screenshots of the tower at a start, mid-fall and in power mode let a person look at it (a frame
+/// that takes one is slower for it: with screenshots the first start's figures are not to be read).
 /// </summary>
 public static class TallLevelWindowBenchmark
 {
@@ -148,6 +149,10 @@ public static class TallLevelWindowBenchmark
                     else if (powerAt is null && PowerOn())
                     {
                         shot = "power-mode.png";
+                    }
+                    else if (levelStarts.Count == 1 && frame == levelStarts[0].At + 1)
+                    {
+                        shot = "level-start-first-draw.png";
                     }
                     else if (levelStarts.Count == 1 && frame == levelStarts[0].At + 20)
                     {
