@@ -24,12 +24,12 @@ public static class PerformanceReport
     public static int Run(string[] args)
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        // --only NAME measures the sections whose name starts with NAME, for a quick look at one of them.
-        var only = args.Length > 1 && args[0] == "--only" ? args[1] : null;
+        // --only NAME[,NAME...] measures the sections whose name starts with one of them, for a quick look.
+        var only = args.Length > 1 && args[0] == "--only" ? args[1].Split(',') : null;
         var rows = new List<(string Section, Figure Figure)>();
         foreach (var (name, needsWindow, measure) in Sections)
         {
-            if (only is not null && !name.StartsWith(only, StringComparison.Ordinal))
+            if (only is not null && !only.Any(o => name.StartsWith(o, StringComparison.Ordinal)))
             {
                 continue;
             }

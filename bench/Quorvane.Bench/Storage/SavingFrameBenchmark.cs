@@ -16,6 +16,7 @@ namespace Quorvane.Bench.Storage;
 public static class SavingFrameBenchmark
 {
     private const int Warmup = 600;
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(3);
 
     public static int Run(string[] args)
     {
@@ -52,6 +53,7 @@ public static class SavingFrameBenchmark
             throw new InvalidOperationException($"saving failed during the store bench: {r.SaveProblem}");
         }
 
+        Console.Error.WriteLine(FormattableString.Invariant($"storage: median saving frame {Stats.Median(r.Saving):0.0} µs, quiet frame {Stats.Median(r.Quiet):0.0} µs"));
         var extraBytes = (r.SavingBytes / (double)r.Saving.Length) - (r.QuietBytes / (double)r.Quiet.Length);
         return new Figure[]
         {
@@ -77,6 +79,14 @@ public static class SavingFrameBenchmark
         long savingBytes = 0;
         long quietBytes = 0;
         var store = host.Store;
+
+        // Seconds of frames first, so the game runs the code the JIT settles on: a fresh process's first thousands
+        // of frames run unoptimised code ten times slower, which would hide what a save costs.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < WarmupTime)
+        {
+            host.Frame();
+        }
 
         // The warm-up saves too, so the store's batches have seen the keys before anything is counted.
         for (var i = 0; i < Warmup; i++)

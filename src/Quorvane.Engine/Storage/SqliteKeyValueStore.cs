@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
@@ -86,7 +87,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _ints[key] = value;
+        // A write of the value already there (in the file or on its way) changes nothing to save.
+        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_ints, key, out var existed);
+        if (existed && current == value)
+        {
+            return;
+        }
+
+        current = value;
         _batch.Ints[key] = value;
     }
 
@@ -94,7 +102,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        _strings[key] = value;
+        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_strings, key, out var existed);
+        if (existed && string.Equals(current, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        current = value;
         _batch.Strings[key] = value;
     }
 
