@@ -54,10 +54,14 @@ public static class SavingFrameBenchmark
         }
 
         Console.Error.WriteLine(FormattableString.Invariant($"storage: median saving frame {Stats.Median(r.Saving):0.0} µs, quiet frame {Stats.Median(r.Quiet):0.0} µs"));
+        // The same frames on the in-memory store: what four writes into a plain table cost a headless frame, the
+        // floor under any store.
+        var floor = Measure(20_000, memory: true)!.Value;
         var extraBytes = (r.SavingBytes / (double)r.Saving.Length) - (r.QuietBytes / (double)r.Quiet.Length);
         return new Figure[]
         {
             new("saving frame / quiet frame, median", Stats.Median(r.Saving) / Stats.Median(r.Quiet), "x", 1.10),
+            new("the same on the in-memory store, median", Stats.Median(floor.Saving) / Stats.Median(floor.Quiet), "x", double.PositiveInfinity),
             new("bytes a saving frame allocates beyond a quiet one", Math.Max(0, extraBytes), "B", 0),
         };
     }
