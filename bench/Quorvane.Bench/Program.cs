@@ -66,6 +66,11 @@ public static class Program
             return Scaling.ReloadLoop.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "play")
+        {
+            return Rendering.TallLevelWindowBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "store")
         {
             return Storage.SavingFrameBenchmark.Run(args[1..]);

@@ -14,17 +14,26 @@ public static class PerformanceReport
         ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
         ("render list", false, Rendering.RenderListBenchmark.Figures),
         ("game frame", true, Rendering.GameFrameWindowBenchmark.Figures),
+        ("tall level", true, Rendering.TallLevelWindowBenchmark.Figures),
         ("start-up", true, Startup.StartupBenchmark.Figures),
         ("memory, window", true, Startup.MemoryBenchmark.Figures),
         ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),
+        ("storage", false, Storage.SavingFrameBenchmark.Figures),
     };
 
     public static int Run(string[] args)
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        // --only NAME[,NAME...] measures the sections whose name starts with one of them, for a quick look.
+        var only = args.Length > 1 && args[0] == "--only" ? args[1].Split(',') : null;
         var rows = new List<(string Section, Figure Figure)>();
         foreach (var (name, needsWindow, measure) in Sections)
         {
+            if (only is not null && !only.Any(o => name.StartsWith(o, StringComparison.Ordinal)))
+            {
+                continue;
+            }
+
             if (needsWindow && !hasDisplay)
             {
                 Console.Error.WriteLine($"{name}: skipped, no display (run under xvfb-run)");

@@ -18,4 +18,31 @@ internal readonly record struct LabelLook(
     float Scale,
     float CanvasScale,
     Color OutlineColor,
-    float OutlineDistance);
+    float OutlineDistance) : ILook<LabelLook>
+{
+    // Lines are compared by what they say and how, not by which label laid them out.
+    public bool LooksLike(in LabelLook other) => (this with { Lines = other.Lines }).Equals(other) && SameLines(Lines, other.Lines);
+
+    private static bool SameLines(IReadOnlyList<RichTextLine> a, IReadOnlyList<RichTextLine> b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i].Size != b[i].Size || !a[i].RunArray.AsSpan().SequenceEqual(b[i].RunArray))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -12,4 +12,7 @@ internal readonly record struct SpriteLook(
     float MinScale,
     float CanvasScale,
     Color OutlineColor,
-    float OutlineWidth);
+    float OutlineWidth) : ILook<SpriteLook>
+{
+    public bool LooksLike(in SpriteLook other) => Equals(other);
+}

@@ -30,7 +30,12 @@ public static class UiDrawer
 
     // Finished labels, painted once and drawn as one quad until their look changes.
     private const long LabelBudgetBytes = 12L << 20;
-    private const int IdleFrames = 180;
+    // Long enough that the next level's interface finds the last one's pictures; room is made earlier when needed.
+    private const int IdleFrames = 60 * 60 * 5;
+
+    // A destroyed element's picture waits this long for a new element that looks the same, then goes with it.
+    private const int GoneIdleFrames = 180;
+    private const int GoneSweepFrames = 60;
     private const int ResetFrames = 120;
 
     // Icons and glossy balls: many overlapping shapes (and eight more passes for an outline) painted once.
@@ -112,6 +117,11 @@ public static class UiDrawer
         Array.Clear(_spritePlan, 0, nodes.Length);
         Labels.Trim(_frame);
         Sprites.Trim(_frame);
+        if (_frame % GoneSweepFrames == 0)
+        {
+            Labels.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
+            Sprites.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
+        }
     }
 
     /// <summary>Lets every cached picture go; call before the window closes.</summary>
@@ -627,11 +637,16 @@ public static class UiDrawer
     /// </summary>
     private static CachedLook<TKey>? Plan<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, in TKey key, Vector2 anchor, out bool make)
         where TOwner : notnull
-        where TKey : struct, IEquatable<TKey>
+        where TKey : struct, IEquatable<TKey>, ILook<TKey>
     {
         if (cache.TryGet(owner, _frame, out var look))
         {
             look.Changes = look.Seen.Equals(key) ? 0 : look.Changes + 1;
+        }
+
+        if (look is null && Adopt(cache, owner, key, anchor) is { } adopted)
+        {
+            look = adopted;
         }
 
         if (look is null)
@@ -659,6 +674,33 @@ public static class UiDrawer
         return changing ? null : look;
     }
 
+    /// <summary>
+    /// A picture painted for an element that is gone or has not been drawn for a while, that looks just as
+    /// <paramref name="owner"/> does now and stands a whole number of pixels from it: handed over instead of painted
+    /// again. A new level's interface is mostly the last one's, so its first frame paints little.
+    /// </summary>
+    private static CachedLook<TKey>? Adopt<TOwner, TKey>(PictureCache<TOwner, CachedLook<TKey>> cache, TOwner owner, in TKey key, Vector2 anchor)
+        where TOwner : notnull
+        where TKey : struct, IEquatable<TKey>, ILook<TKey>
+    {
+        // An element still on screen keeps its picture: only one that is gone, or was not drawn last frame, gives it up.
+        if (!cache.TryFind((key, anchor), static (from, look, used, wanted) => used < _frame && (used < _frame - 1 || !GameObject.Alive(from))
+                && look.Made && look.Generation == Atlas.Generation && WholePixels(wanted.anchor - look.Anchor) && look.Key.LooksLike(wanted.key),
+                out var from, out var found))
+        {
+            return null;
+        }
+
+        cache.Move(from, owner, _frame);
+        found.Key = key;
+        found.Seen = key;
+        found.Changes = 0;
+        found.LastAnchor = anchor;
+        return found;
+    }
+
+    private static bool WholePixels(Vector2 shift) => MathF.Abs(shift.X - MathF.Round(shift.X)) <= 1e-3f && MathF.Abs(shift.Y - MathF.Round(shift.Y)) <= 1e-3f;
+
     /// <summary>The picture holds <paramref name="key"/>'s look and lives in the atlas as it is now.</summary>
     private static bool IsCurrent<TKey>(CachedLook<TKey> look, in TKey key)
         where TKey : struct, IEquatable<TKey> => look.Made && look.Generation == Atlas.Generation && look.Key.Equals(key);
@@ -679,7 +721,7 @@ public static class UiDrawer
         if (!keep)
         {
             GiveBack(look);
-            if (!Atlas.Allocate(slotWidth, slotHeight, out var sx, out var sy))
+            if (!Allocate(slotWidth, slotHeight, out var sx, out var sy))
             {
                 _atlasFull = true;
                 return false;
@@ -699,6 +741,35 @@ public static class UiDrawer
         look.Height = height;
         return true;
     }
+
+    /// <summary>
+    /// A slot in the atlas, making room first from the pictures not drawn this frame, the one drawn longest ago first;
+    /// false when even that leaves none (the atlas then starts over).
+    /// </summary>
+    private static bool Allocate(int width, int height, out int x, out int y)
+    {
+        while (!Atlas.Allocate(width, height, out x, out y))
+        {
+            var label = Labels.TryGetOldest(_frame, out var labelUsed);
+            var sprite = Sprites.TryGetOldest(_frame, out var spriteUsed);
+            if (!label && !sprite)
+            {
+                return false;
+            }
+
+            if (label && (!sprite || labelUsed <= spriteUsed))
+            {
+                Labels.DropOldest(_frame);
+            }
+            else
+            {
+                Sprites.DropOldest(_frame);
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Hands a picture's slot back to the atlas.</summary>
     private static void GiveBack<TKey>(CachedLook<TKey> look)
         where TKey : struct, IEquatable<TKey>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
@@ -30,7 +31,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly Log _log;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<StoreBatch> _pool = new();
+    // Two spares beside the batch being filled: one in the writer's hands, one back and waiting.
+    private readonly ConcurrentQueue<StoreBatch> _pool = new([new StoreBatch(), new StoreBatch()]);
     private readonly StoreWriter? _writer;
     private readonly string? _readOnly;
     private StoreBatch _batch = new();
@@ -85,40 +87,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _ints[key] = value;
-        _batch.Entries.Add(new StoreEntry(key, null, value));
+        // A write of the value already there (in the file or on its way) changes nothing to save.
+        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_ints, key, out var existed);
+        if (existed && current == value)
+        {
+            return;
+        }
+
+        current = value;
+        _batch.Ints[key] = value;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        _strings[key] = value;
-        _batch.Entries.Add(new StoreEntry(key, value, 0));
-    }
-
-    public void Commit()
-    {
-        if (_writer is null || _disposed)
-        {
-            _batch.Entries.Clear();
-            return;
-        }
-
-        _writer.DrainMessages(_log);
-        if (_batch.Entries.Count == 0)
+        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_strings, key, out var existed);
+        if (existed && string.Equals(current, value, StringComparison.Ordinal))
         {
             return;
         }
 
-        _batch.Sequence = ++_handedOver;
-        _writer.Enqueue(_batch);
-        _batch = _pool.TryDequeue(out var reused) ? reused : new StoreBatch();
+        current = value;
+        _batch.Strings[key] = value;
     }
+
+    public void Commit() => Commit(force: false);
 
     public void Flush()
     {
-        Commit();
+        Commit(force: true);
         if (_writer is null || _disposed)
         {
             return;
@@ -142,7 +140,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
 
-        Commit();
+        Commit(force: true);
         var deadline = DateTime.UtcNow + CloseTimeout;
         var saved = _writer.WaitFor(_handedOver, CloseTimeout);
         while (!saved && DateTime.UtcNow < deadline)
@@ -156,8 +154,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _writer.DrainMessages(_log);
         if (!saved)
         {
-            _log.Error($"Progress store {_path}: closing without saving the last {_handedOver - _writer.Landed} frames of writes ({SaveProblem ?? SaveProblems.Generic})");
+            _log.Error($"Progress store {_path}: closing without saving the last {_handedOver - _writer.Landed} hand-overs of writes ({SaveProblem ?? SaveProblems.Generic})");
         }
+    }
+
+    /// <summary>
+    /// Hands the frame's writes to the writer. With no spare batch back from it yet, the writer is still busy and would
+    /// fold the writes together anyway, so they stay here and the next frames' writes join them; a flush or close
+    /// hands them over whatever it costs.
+    /// </summary>
+    private void Commit(bool force)
+    {
+        if (_writer is null || _disposed)
+        {
+            _batch.Clear();
+            return;
+        }
+
+        _writer.DrainMessages(_log);
+        if (_batch.IsEmpty)
+        {
+            return;
+        }
+
+        if (!_pool.TryDequeue(out var spare))
+        {
+            if (!force)
+            {
+                return;
+            }
+
+            spare = new StoreBatch();
+        }
+
+        _batch.Sequence = ++_handedOver;
+        _writer.Enqueue(_batch);
+        _batch = spare;
     }
 
     /// <summary>Null when the file (if present) can be opened for writing; otherwise why not, said before SQLite makes side files.</summary>

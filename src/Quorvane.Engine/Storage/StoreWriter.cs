@@ -224,20 +224,18 @@ internal sealed class StoreWriter
         var took = false;
         while (_queue.TryDequeue(out var batch))
         {
-            foreach (var e in batch.Entries)
+            foreach (var (key, value) in batch.Ints)
             {
-                if (e.Text is null)
-                {
-                    _pendingInts[e.Key] = e.Int;
-                }
-                else
-                {
-                    _pendingStrings[e.Key] = e.Text;
-                }
+                _pendingInts[key] = value;
+            }
+
+            foreach (var (key, value) in batch.Strings)
+            {
+                _pendingStrings[key] = value;
             }
 
             _takenThrough = batch.Sequence;
-            batch.Entries.Clear();
+            batch.Clear();
             _pool.Enqueue(batch);
             took = true;
         }

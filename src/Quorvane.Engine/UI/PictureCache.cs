@@ -72,6 +72,49 @@ public sealed class PictureCache<TKey, TValue>
         Bytes += bytes;
     }
 
+    /// <summary>
+    /// The first picture that <paramref name="match"/> takes, given its key, the picture and the frame it was last used
+    /// in; the state is passed through so a caller's test needs no closure.
+    /// </summary>
+    public bool TryFind<TState>(TState state, Func<TKey, TValue, long, TState, bool> match, out TKey key, out TValue value)
+    {
+        foreach (var (k, slot) in _slots)
+        {
+            if (match(k, slot.Value, slot.LastUsed, state))
+            {
+                key = k;
+                value = slot.Value;
+                return true;
+            }
+        }
+
+        key = default!;
+        value = default!;
+        return false;
+    }
+
+    /// <summary>
+    /// Hands the picture of <paramref name="from"/> to <paramref name="to"/>, used in <paramref name="frame"/>, without
+    /// releasing it (a new element that looks as an old one did). A picture <paramref name="to"/> had is released.
+    /// </summary>
+    public bool Move(TKey from, TKey to, long frame)
+    {
+        if (!_slots.Remove(from, out var slot))
+        {
+            return false;
+        }
+
+        if (_slots.Remove(to, out var old))
+        {
+            Bytes -= old.Bytes;
+            _release(old.Value);
+        }
+
+        slot.LastUsed = frame;
+        _slots[to] = slot;
+        return true;
+    }
+
     /// <summary>Lets go the idle pictures, then the oldest until the budget holds; returns how many went.</summary>
     public int Trim(long frame)
     {
@@ -85,29 +128,64 @@ public sealed class PictureCache<TKey, TValue>
             }
         }
 
-        while (Bytes > BudgetBytes)
+        while (Bytes > BudgetBytes && DropOldest(frame))
         {
-            var oldestKey = default(TKey);
-            Slot? oldest = null;
-            foreach (var (key, slot) in _slots)
-            {
-                if (slot.LastUsed < frame && (oldest is null || slot.LastUsed < oldest.LastUsed))
-                {
-                    oldestKey = key;
-                    oldest = slot;
-                }
-            }
-
-            if (oldest is null)
-            {
-                break;
-            }
-
-            Drop(oldestKey!, oldest);
             gone++;
         }
 
         return gone;
+    }
+
+    /// <summary>Lets go every picture <paramref name="match"/> takes (given its key, the picture and when it was last used); returns how many went.</summary>
+    public int DropWhere<TState>(TState state, Func<TKey, TValue, long, TState, bool> match)
+    {
+        var gone = 0;
+        foreach (var (key, slot) in _slots)
+        {
+            if (match(key, slot.Value, slot.LastUsed, state))
+            {
+                Drop(key, slot);
+                gone++;
+            }
+        }
+
+        return gone;
+    }
+
+    /// <summary>The frame the least recently used picture not used in <paramref name="frame"/> was last used in; false when there is none.</summary>
+    public bool TryGetOldest(long frame, out long lastUsed)
+    {
+        var found = FindOldest(frame, out _, out var slot);
+        lastUsed = found ? slot!.LastUsed : 0;
+        return found;
+    }
+
+    /// <summary>Lets go the least recently used picture not used in <paramref name="frame"/>; false when every picture is.</summary>
+    public bool DropOldest(long frame)
+    {
+        if (!FindOldest(frame, out var key, out var slot))
+        {
+            return false;
+        }
+
+        Drop(key, slot!);
+        return true;
+    }
+
+    private bool FindOldest(long frame, out TKey key, out Slot? oldest)
+    {
+        key = default!;
+        oldest = null;
+        foreach (var (k, slot) in _slots)
+        {
+            if (slot.LastUsed < frame && (oldest is null || slot.LastUsed < oldest.LastUsed))
+            {
+                key = k;
+                oldest = slot;
+            }
+        }
+
+        return oldest is not null;
     }
 
     /// <summary>Releases every picture.</summary>

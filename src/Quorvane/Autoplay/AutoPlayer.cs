@@ -168,12 +168,14 @@ public sealed class AutoPlayer : IInputSource
         ReadSlots(next);
         var ballAngle = MathF.Atan2(-b.Z, b.X) * MathUtil.Rad2Deg;
         var local = Wrap(ballAngle - MathUtil.YawOf(next.Transform.Rotation));
-        if (LoseOnce && !ReferenceEquals(_lostIn, ui) && NearestSlotCentre(local, 'H') is { } hazard)
+        // In power mode a hazard only breaks, so a ground face first: landing on it ends the power.
+        var lethal = _watchedBall is { isPowerOn: true } ? 'G' : 'H';
+        if (LoseOnce && !ReferenceEquals(_lostIn, ui) && NearestSlotCentre(local, lethal) is { } aim)
         {
             // Held over a hazard until the run is lost; from then on the attempt is played to win.
-            if (MathF.Abs(Signed(hazard - local)) > 2f)
+            if (MathF.Abs(Signed(aim - local)) > 2f)
             {
-                Drag(Signed(hazard - local));
+                Drag(Signed(aim - local));
             }
 
             return;

@@ -107,6 +107,40 @@ public sealed class BackgroundSavingTests : IDisposable
         Assert.All(seen, state => Assert.Contains(state, frameEnds));
     }
 
+    [Fact]
+    public void WritesMadeWhileTheWriterIsStuckLandWithoutAnotherWriteOrAFlush()
+    {
+        using var host = new HeadlessHost(dataDirectory: _folder.Path);
+        var store = host.Store;
+        store.SetInt("PlayerCoin", 1);
+        host.Frame();
+        store.Flush();
+
+        using (StoreFiles.HoldWriteLock(DbPath))
+        {
+            // The writer waits on the lock with the first of these frames in hand; the later ones have nowhere to go.
+            for (var coins = 2; coins <= 6; coins++)
+            {
+                store.SetInt("PlayerCoin", coins);
+                store.SetString("skin", "skin" + coins);
+                host.Frame();
+            }
+        }
+
+        // Quiet frames only: what was held back still has to reach the file.
+        var clock = Stopwatch.StartNew();
+        while (StoreFiles.Ints(DbPath).GetValueOrDefault("PlayerCoin") != 6 && clock.Elapsed < Patience)
+        {
+            host.Frame();
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(new Dictionary<string, int> { ["PlayerCoin"] = 6 }, StoreFiles.Ints(DbPath));
+        store.Dispose();
+        using var reopened = new HeadlessHost(dataDirectory: _folder.Path);
+        Assert.Equal("skin6", reopened.Store.GetString("skin", ""));
+    }
+
     [SmallDiskFact]
     public void AFullDiskKeepsTheFileWholeAndSavingResumesOnceSpaceIsFreed()
     {

@@ -47,6 +47,36 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    // Back to the saved value after a change in the same frame, or in a later one.
+    [InlineData(new[] { 5, 9, 5 }, false)]
+    [InlineData(new[] { 5, 9, 5 }, true)]
+    // The saved value written again, alone or after a zero that an absent key would also read as.
+    [InlineData(new[] { 5, 5 }, false)]
+    [InlineData(new[] { 0, 5 }, true)]
+    public void WritingTheStoredValueAgainNeverLosesTheNewestWrite(int[] writes, bool framePerWrite)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", 5);
+            store.SetString("coins", "five");
+            store.Flush();
+            foreach (var value in writes)
+            {
+                store.SetInt("coins", value);
+                store.SetString("coins", value == 5 ? "five" : "other");
+                if (framePerWrite)
+                {
+                    store.Commit();
+                }
+            }
+        }
+
+        using var reopened = Open();
+        Assert.Equal(writes[^1], reopened.GetInt("coins", -1));
+        Assert.Equal(writes[^1] == 5 ? "five" : "other", reopened.GetString("coins", ""));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("plain")]
     [InlineData("é漢🙂")]

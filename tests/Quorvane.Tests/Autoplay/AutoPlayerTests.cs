@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvane.Autoplay;
 using Quorvane.Engine.Logging;
 using Quorvane.Tests.Gameplay;
+using Quorvane.UI;
 
 namespace Quorvane.Tests.Autoplay;
 
@@ -38,5 +39,28 @@ public sealed class AutoPlayerTests
         // And again while nothing changes: the bot never waits for good.
         Assert.True(game.RunUntil(() => bot.Stalls == 2, (int)(60 * (AutoPlayer.StallSeconds + 0.5f))));
         Assert.Empty(game.Host.LogCapture.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_bot_told_to_lose_loses_even_from_power_mode_where_a_hazard_only_breaks(int seed)
+    {
+        using var game = PlayField.StartedGame(seed);
+        var bot = new AutoPlayer(game.World, loseOnce: true);
+        game.World.InputSource = bot;
+        Assert.True(game.RunUntil(() => game.Tower.isStart, 60), "the bot never started the run");
+
+        // Thrown down hard the ball is in power mode, and it stays in it while it only smashes hazards.
+        var ball = game.Ball;
+        ball.Put(ball.Transform.Position, new Vector3(0, -30, 0));
+        game.Frame();
+        Assert.True(ball.isPowerOn);
+
+        Assert.True(game.RunUntil(() => game.PanelShown(DisplayPanel.GameOverPanel) || game.PanelShown(DisplayPanel.LevelCompletePanel), 60 * 60),
+            "the run neither ended nor was lost");
+        Assert.True(game.PanelShown(DisplayPanel.GameOverPanel), "the bot finished the level instead of losing it");
+        Assert.True(game.GameOverSounds() > 0);
     }
 }
