@@ -76,19 +76,28 @@ public static class TallLevelWindowBenchmark
         return run.Starts.Count >= starts ? 0 : 1;
     }
 
-    /// <summary>The report's figure, at 540 × 960.</summary>
+    /// <summary>
+    /// The report's figures, at 540 × 960: the tall tower's level starts and its play, with the shipped levels played
+    /// by the same bot in the same way beside them, the floor this machine's noise puts under a worst frame.
+    /// </summary>
     public static IReadOnlyList<Figure> Figures()
     {
-        var run = Measure(DefaultRings, 540, 960, 4, shots: null);
-        if (run.Starts.Count == 0)
+        var tall = Measure(DefaultRings, 540, 960, 4, shots: null);
+        var shipped = Measure(0, 540, 960, 4, shots: null);
+        if (tall.Starts.Count == 0 || shipped.Starts.Count == 0)
         {
-            throw new InvalidOperationException("the bot started no level on the tall tower");
+            throw new InvalidOperationException("the bot started no level");
         }
 
         // The median over the starts, as for the shipped levels: one noisy frame of a shared machine does not decide it.
+        var tallInPlay = tall.WorstInPlay / tall.Median;
+        var shippedInPlay = shipped.WorstInPlay / shipped.Median;
         return new Figure[]
         {
-            new("1,000-ring level, worst frame / median in play, 540x960", Stats.Median(run.Starts.Select(s => s.Worst)) / run.Median, "x", 1.5),
+            new("1,000-ring level start, worst frame / median in play, 540x960", Stats.Median(tall.Starts.Select(s => s.Worst)) / tall.Median, "x", 1.5),
+            new("1,000-ring level, worst frame in play / median", tallInPlay, "x", double.PositiveInfinity),
+            new("shipped levels, worst frame in play / median", shippedInPlay, "x", double.PositiveInfinity),
+            new("worst frame in play, 1,000-ring level / shipped levels", tallInPlay / shippedInPlay, "x", 1.5),
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Gameplay;
 
@@ -44,6 +45,18 @@ public sealed class RingDebris : Behaviour
         foreach (var segment in Transform.Children)
         {
             segment.LocalScale = scale;
+
+            // Shrunk to nothing, a piece is no longer drawn: a fast fall leaves seconds of these behind it.
+            if (t >= 1 && segment.GameObject.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                renderer.Enabled = false;
+            }
+        }
+
+        if (t >= 1)
+        {
+            // Nothing left to shrink until the ring goes.
+            Sleep();
         }
     }
 }

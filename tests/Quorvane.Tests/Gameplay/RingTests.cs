@@ -172,6 +172,9 @@ public sealed class RingTests
         {
             var t = Math.Clamp((aged * dt - debris.delay) / debris.shrinkTime, 0, 1);
             Assert.All(pieces, p => Assert.Equal(1 - t * t, p.Transform.LocalScale.X, 3));
+
+            // Drawn while there is anything to see.
+            Assert.All(pieces, p => Assert.Equal(p.Transform.LocalScale.X > 0, p.GetComponent<Engine.Rendering.MeshRenderer>()!.Enabled));
             game.Frame();
         }
 
