@@ -75,6 +75,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Sets the switch without the enable and disable a change would bring: for a copy still being made.</summary>
+    internal void SetEnabledRaw(bool enabled) => _enabled = enabled;
+
     /// <summary>A reused behaviour starts over: not awoken, not started, not enabled yet, in no list, awake.</summary>
     internal override void BeginNewLife()
     {

@@ -263,22 +263,15 @@ public sealed class GameObject
     internal void MarkDestroyed() => IsAlive = false;
 
     /// <summary>A destroyed copy begins a new life as a fresh copy of <paramref name="source"/>, not yet in any hierarchy.</summary>
-    internal void BeginNewLife(GameObject source, long id)
-    {
-        BeginNewLife(source, id, null);
-        Transform.BeginNewLife(source.Transform);
-    }
-
     /// <summary>
-    /// A node of a reused tree begins a new life as a fresh copy of <paramref name="source"/> under
-    /// <paramref name="parent"/> (none for the tree's root), keeping the children its source has and only the
-    /// components its source has.
+    /// A destroyed copy, or a node of a reused tree, begins a new life as a fresh copy of <paramref name="source"/>
+    /// under <paramref name="parent"/> (none for the root), keeping the children its source has. Components its last
+    /// life added were let go when it was kept (<see cref="LetGoOfExtras"/>).
     /// </summary>
     internal void BeginNewTreeLife(GameObject source, long id, GameObject? parent)
     {
         BeginNewLife(source, id, parent);
         Transform.BeginNewLife(source.Transform, parent?.Transform, source.Transform.ChildCount);
-        LetGoOfExtras(source);
     }
 
     /// <summary>

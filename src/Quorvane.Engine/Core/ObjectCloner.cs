@@ -14,8 +14,6 @@ namespace Quorvane.Engine.Core;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly FieldInfo BehaviourEnabled =
-        typeof(Behaviour).GetField("_enabled", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     // The maps of earlier copies, kept for the next: a splash mark copied on every landing then costs no map.
     [ThreadStatic]
@@ -75,13 +73,11 @@ internal static class ObjectCloner
 
     private static readonly Dictionary<object, object> NoMap = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A destroyed component of this kind can be given the whole state of a new one (see <see cref="Renew(Component)"/>).</summary>
-    public static bool CanRenew(Component c) =>
-        ReusableInPlace.GetOrAdd(c.GetType(), static (t, c) => c.ReusedInPlace || FieldsAllCopied(t), c) &&
-        c.GetType().GetConstructor(Type.EmptyTypes) is not null;
+    /// <summary>A destroyed component of this kind can be given the whole state of a new one (see <see cref="MakeNew"/>).</summary>
+    public static bool CanMakeNew(Component c) => KindOf(c).Renewable;
 
     /// <summary>Gives a kept component the state a new one of its kind has: a new one's fields, its engine state reset.</summary>
-    public static void Renew(Component c)
+    public static void MakeNew(Component c)
     {
         var prototype = Prototypes.GetOrAdd(c.GetType(), static t => (Component)Activator.CreateInstance(t)!);
         CopyFields(prototype, c, NoMap);
@@ -89,7 +85,7 @@ internal static class ObjectCloner
         c.IsDestroyed = false;
         if (c is Behaviour b)
         {
-            BehaviourEnabled.SetValue(b, true);
+            b.SetEnabledRaw(true);
         }
     }
 
@@ -112,7 +108,7 @@ internal static class ObjectCloner
             c.BeginNewLife();
             if (c is Behaviour b)
             {
-                BehaviourEnabled.SetValue(b, ((Behaviour)from[i]).Enabled);
+                b.SetEnabledRaw(((Behaviour)from[i]).Enabled);
             }
 
             world.ComponentAdded(c, i);
@@ -147,7 +143,7 @@ internal static class ObjectCloner
         for (var i = 0; i < to.Count; i++)
         {
             var type = to[i].GetType();
-            if (from[i].IsDestroyed || from[i].GetType() != type || !FullyCopied.GetOrAdd(type, static t => AllFieldsCopied(t)))
+            if (from[i].IsDestroyed || from[i].GetType() != type || !KindOf(from[i]).FullyCopied)
             {
                 return false;
             }
@@ -213,7 +209,7 @@ internal static class ObjectCloner
     {
         foreach (var c in components)
         {
-            if (c.IsDestroyed || !ReusableInPlace.GetOrAdd(c.GetType(), static (t, c) => c.ReusedInPlace || FieldsAllCopied(t), c))
+            if (c.IsDestroyed || !KindOf(c).InPlace)
             {
                 return false;
             }
@@ -222,11 +218,21 @@ internal static class ObjectCloner
         return true;
     }
 
-    private static readonly ConcurrentDictionary<Type, bool> ReusableInPlace = new();
+    /// <summary>
+    /// What reuse a kind of component allows, found once per kind. <c>FullyCopied</c>: a copy's fields set its whole
+    /// state and it is no behaviour (reused the moment it is destroyed). <c>InPlace</c>: a destroyed one can be made a
+    /// new copy once nothing lists it. <c>Renewable</c>: besides, a new one can be made to copy its state from.
+    /// </summary>
+    private readonly record struct Kind(bool FullyCopied, bool InPlace, bool Renewable);
 
-    private static readonly ConcurrentDictionary<Type, bool> FullyCopied = new();
+    private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
 
-    private static bool AllFieldsCopied(Type type) => !typeof(Behaviour).IsAssignableFrom(type) && FieldsAllCopied(type);
+    private static Kind KindOf(Component c) => Kinds.GetOrAdd(c.GetType(), static (t, c) =>
+    {
+        var copied = FieldsAllCopied(t);
+        var inPlace = c.ReusedInPlace || copied;
+        return new Kind(copied && c is not Behaviour, inPlace, inPlace && t.GetConstructor(Type.EmptyTypes) is not null);
+    }, c);
 
     /// <summary>Every field a copy gets is set by copying (a behaviour's own engine state is reset apart).</summary>
     private static bool FieldsAllCopied(Type type)
@@ -287,7 +293,7 @@ internal static class ObjectCloner
             var dst = (Component)Activator.CreateInstance(c.GetType())!;
             if (dst is Behaviour db && c is Behaviour sb)
             {
-                BehaviourEnabled.SetValue(db, sb.Enabled);
+                db.SetEnabledRaw(sb.Enabled);
             }
 
             map[c] = dst;

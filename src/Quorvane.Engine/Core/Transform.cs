@@ -285,11 +285,8 @@ public sealed class Transform
         PoseChanged(Parent);
     }
 
-    /// <summary>As a new copy of <paramref name="source"/> would be: no parent, no children, the source's local pose.</summary>
-    internal void BeginNewLife(Transform source) => BeginNewLife(source, null, 0);
-
     /// <summary>
-    /// As a node of a reused tree: under <paramref name="parent"/> (already its parent, or none for the tree's root),
+    /// As a reused copy, or a node of a reused tree: under <paramref name="parent"/> (already its parent, or none for the tree's root),
     /// keeping its first <paramref name="keptChildren"/> children, the ones its template has. What was parented to it
     /// during its last life is let go without being touched: it was destroyed with it, and may live again elsewhere.
     /// </summary>

@@ -342,7 +342,7 @@ public sealed class World
     /// </summary>
     internal void KeepSpare(Component c)
     {
-        if (!c.IsDestroyed || !ObjectCloner.CanRenew(c))
+        if (!c.IsDestroyed || !ObjectCloner.CanMakeNew(c))
         {
             return;
         }
@@ -380,7 +380,7 @@ public sealed class World
         }
 
         var c = (T)spares.Pop();
-        ObjectCloner.Renew(c);
+        ObjectCloner.MakeNew(c);
         return c;
     }
 

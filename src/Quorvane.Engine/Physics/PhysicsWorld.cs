@@ -908,14 +908,9 @@ public sealed class PhysicsWorld
             var (go, life, collision, other) = sphereSide
                 ? (pair.Sphere.GameObject, pair.SphereLife, pair.ForSphere, pair.Other)
                 : (pair.Other.GameObject, pair.OtherLife, pair.ForOther, pair.Sphere);
-            if (go.Life != life)
-            {
-                continue;
-            }
-
             if (e.Kind == PhysicsEventKind.TriggerEnter)
             {
-                SendTrigger(go, other);
+                SendTrigger(go, life, other);
             }
             else
             {
@@ -953,9 +948,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(GameObject go, Collider other)
+    private static void SendTrigger(GameObject go, int life, Collider other)
     {
-        if (!go.IsAlive)
+        if (!go.IsAlive || go.Life != life)
         {
             return;
         }
