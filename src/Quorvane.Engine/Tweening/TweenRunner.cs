@@ -162,7 +162,6 @@ public sealed class TweenRunner
         return t;
     }
 
-    /// <summary>Stops every tween of the object or its components, as its destruction would, now.</summary>
     /// <summary>Kills every tween of a destroyed object at once, before destroyed objects may live again.</summary>
     internal void ForgetDead()
     {
@@ -176,6 +175,7 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Stops every tween of the object or its components, as its destruction would, now.</summary>
     internal void Forget(GameObject go)
     {
         for (var i = 0; i < _tweens.Count; i++)
