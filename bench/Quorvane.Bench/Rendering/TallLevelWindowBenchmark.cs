@@ -113,11 +113,14 @@ public static class TallLevelWindowBenchmark
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
         var options = new DesktopOptions { Title = "Quorvane tall level bench", Width = width, Height = height, VSync = false, TargetFps = 0 };
-        var previous = Difficulty.RingCountOverride;
-        // 0 rings: the shipped levels, to compare with.
-        Difficulty.RingCountOverride = rings > 0 ? rings : null;
         using var host = new DesktopHost(options, log);
         var world = new World(new MemoryKeyValueStore(), log, 5);
+        // 0 rings: the shipped levels, to compare with.
+        if (rings > 0)
+        {
+            world.Services.Set(new TowerShape(rings));
+        }
+
         try
         {
             GameSetup.Start(world, new RecordingVibration());
@@ -226,7 +229,6 @@ public static class TallLevelWindowBenchmark
         {
             world.Renderer = null;
             world.InputSource = null;
-            Difficulty.RingCountOverride = previous;
         }
     }
 

@@ -15,6 +15,10 @@ namespace Quorvane.Bench.Scaling;
 /// new one built) and the bytes it allocates, a frame with the ball bouncing, and the bytes frames allocate over a level with its landings and
 /// while broken rings fly, at 50 and at 1,000 rings. <c>dotnet run -c Release --project bench/Quorvane.Bench -- scale</c>
 /// <para>
+/// A 1,000-ring tower stands built only so far below the ball, as the game builds it; the same tower built whole
+/// runs beside it with no target, to show what the engine does with every ring in the world.
+/// </para>
+/// <para>
 /// One game runs both sizes, switched by a scene reload, in interleaved rounds: a noisy neighbour or a late
 /// recompilation then weighs on both sizes alike instead of on whichever was measured first. The figures are medians
 /// over the rounds of each round's median. Before the first round both sizes run long enough, with a pause for the
@@ -39,18 +43,27 @@ public static class ScalingBenchmark
         return 0;
     }
 
+    /// <summary>A tower size and how much of it stands built below the ball.</summary>
+    private readonly record struct Size(int Rings, int RingsAhead)
+    {
+        public TowerShape Shape => new(Rings, RingsAhead);
+    }
+
+    private static readonly Size Small = new(50, Steber.RingsBuiltAhead);
+    private static readonly Size Tall = new(1000, Steber.RingsBuiltAhead);
+    private static readonly Size TallWhole = new(1000, int.MaxValue);
+
     /// <summary>The figures of the performance report: reloads, frames and allocation at 50 and 1,000 rings.</summary>
     public static IReadOnlyList<Report.Figure> Figures()
     {
-        var sizes = new[] { 50, 1000 };
+        var sizes = new[] { Small, Tall, TallWhole };
         var reloads = sizes.ToDictionary(s => s, _ => new List<double>());
         var reloadBytes = sizes.ToDictionary(s => s, _ => new List<double>());
         var frames = sizes.ToDictionary(s => s, _ => new List<double>());
         double steady, flying;
-        try
+        using (var host = new HeadlessHost(seed: 5, memoryStore: true))
         {
-            Difficulty.RingCountOverride = sizes[0];
-            using var host = new HeadlessHost(seed: 5, memoryStore: true);
+            host.World.Services.Set(Small.Shape);
             GameSetup.Start(host.World, new RecordingVibration());
 
             Warm(host, sizes);
@@ -58,14 +71,14 @@ public static class ScalingBenchmark
             var sample = new double[FramesPerRound];
             for (var round = 0; round < Rounds; round++)
             {
-                foreach (var rings in sizes)
+                foreach (var size in sizes)
                 {
                     // The first reload also tears down the other size; the second is the one a player of this size sees.
-                    Reload(host, rings);
+                    Reload(host, size);
                     host.RunFrames(60);
-                    var (ms, bytes) = Reload(host, rings);
-                    reloads[rings].Add(ms);
-                    reloadBytes[rings].Add(bytes);
+                    var (ms, bytes) = Reload(host, size);
+                    reloads[size].Add(ms);
+                    reloadBytes[size].Add(bytes);
 
                     // The ball falls to the top ring and bounces from then on.
                     host.RunFrames(300);
@@ -76,12 +89,12 @@ public static class ScalingBenchmark
                         sample[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000;
                     }
 
-                    frames[rings].Add(Stats.Median(sample));
+                    frames[size].Add(Stats.Median(sample));
                 }
             }
 
             // A whole level of bouncing, landings and their splash marks included.
-            Reload(host, sizes[0]);
+            Reload(host, Small);
             host.RunFrames(300);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(LevelFrames);
@@ -105,23 +118,23 @@ public static class ScalingBenchmark
 
             flying = Stats.Median(perFrame);
         }
-        finally
-        {
-            Difficulty.RingCountOverride = null;
-        }
 
         var (played, whole) = PlayedLevels();
-        double M(List<double> values) => Stats.Median(values);
+        double M(Dictionary<Size, List<double>> values, Size size) => Stats.Median(values[size]);
         return new Report.Figure[]
         {
-            new("scene reload, 50 rings", M(reloads[50]), "ms", double.PositiveInfinity),
-            new("scene reload, 1,000 rings", M(reloads[1000]), "ms", double.PositiveInfinity),
-            new("scene reload, 1,000 rings / 50 rings", M(reloads[1000]) / M(reloads[50]), "x", 10),
-            new("allocated by a scene reload after the first, 50 rings", M(reloadBytes[50]) / (1024 * 1024), "MB", 1.5),
-            new("allocated by a scene reload after the first, 1,000 rings", M(reloadBytes[1000]) / (1024 * 1024), "MB", 1.5),
-            new("headless frame, 50 rings, ball bouncing", M(frames[50]), "µs", 12),
-            new("headless frame, 1,000 rings, ball bouncing", M(frames[1000]), "µs", double.PositiveInfinity),
-            new("headless frame, 1,000 rings / 50 rings", M(frames[1000]) / M(frames[50]), "x", 3),
+            new("scene reload, 50 rings", M(reloads, Small), "ms", double.PositiveInfinity),
+            new("scene reload, 1,000 rings", M(reloads, Tall), "ms", double.PositiveInfinity),
+            new("scene reload, 1,000 rings / 50 rings", M(reloads, Tall) / M(reloads, Small), "x", 10),
+            new("scene reload, 1,000 rings built whole", M(reloads, TallWhole), "ms", double.PositiveInfinity),
+            new("scene reload, 1,000 rings built whole / 50 rings", M(reloads, TallWhole) / M(reloads, Small), "x", double.PositiveInfinity),
+            new("allocated by a scene reload after the first, 50 rings", M(reloadBytes, Small) / (1024 * 1024), "MB", 1.5),
+            new("allocated by a scene reload after the first, 1,000 rings", M(reloadBytes, Tall) / (1024 * 1024), "MB", 1.5),
+            new("allocated by a scene reload after the first, 1,000 rings built whole", M(reloadBytes, TallWhole) / (1024 * 1024), "MB", 1.5),
+            new("headless frame, 50 rings, ball bouncing", M(frames, Small), "µs", 12),
+            new("headless frame, 1,000 rings, ball bouncing", M(frames, Tall), "µs", double.PositiveInfinity),
+            new("headless frame, 1,000 rings / 50 rings", M(frames, Tall) / M(frames, Small), "x", 3),
+            new("headless frame, 1,000 rings built whole / 50 rings", M(frames, TallWhole) / M(frames, Small), "x", 3),
             new("allocated per frame over a 50-ring level, landings included", steady, "B", 0),
             new("allocated in a median frame while 3 broken rings fly", flying, "B", 0),
             new("allocated per frame in play, the bot's levels, breaks included", played, "B", 0),
@@ -188,14 +201,14 @@ public static class ScalingBenchmark
     /// into a session, while a 1,000-ring frame, whose loops run long enough to be swapped for optimised code on the
     /// spot, does not: the ratio of the two then says little.
     /// </summary>
-    private static void Warm(HeadlessHost host, int[] sizes)
+    private static void Warm(HeadlessHost host, Size[] sizes)
     {
         var last = -1L;
         for (var pass = 0; pass < 30; pass++)
         {
-            foreach (var rings in sizes)
+            foreach (var size in sizes)
             {
-                Reload(host, rings);
+                Reload(host, size);
                 host.RunFrames(600);
             }
 
@@ -211,9 +224,9 @@ public static class ScalingBenchmark
     }
 
     /// <summary>A scene reload the way the game makes one: old level destroyed and compacted, new one built, one frame.</summary>
-    private static (double Milliseconds, double Bytes) Reload(HeadlessHost host, int rings)
+    private static (double Milliseconds, double Bytes) Reload(HeadlessHost host, Size size)
     {
-        Difficulty.RingCountOverride = rings;
+        host.World.Services.Set(size.Shape);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.World.LoadSceneNow(0);

@@ -5,10 +5,7 @@ public static class Difficulty
 {
     public readonly record struct Tier(int RingCount, bool Easy, bool Medium, bool Hard);
 
-    /// <summary>A content switch for benchmarks and tests that need a taller tower; the game never sets it.</summary>
-    public static int? RingCountOverride { get; set; }
-
-    public static Tier ForStage(int stage) => RingCountOverride is { } rings ? new Tier(rings, true, true, true) : stage switch
+    public static Tier ForStage(int stage) => stage switch
     {
         <= 3 => new Tier(20, true, false, false),
         <= 5 => new Tier(25, true, false, false),

@@ -27,10 +27,26 @@ public sealed class Steber : Behaviour
     public int obstCount = 5;
     public float space = 3;
 
-    // The level's rings, top first, and the first of them the ball has not yet been seen to pass.
+    /// <summary>
+    /// Rings that stand built below the ball. The shipped levels are shorter, so they are built whole when they start;
+    /// a taller tower builds the rest as the ball falls, and a level start costs the same however tall it is.
+    /// </summary>
+    public const int RingsBuiltAhead = 64;
+
+    // Enough to stay ahead of the fastest fall, few enough that no frame notices.
+    private const int RingsBuiltPerFrame = 4;
+
+    // The level's rings built so far, top first, and the first of them the ball has not yet been seen to pass.
     [NotCopied]
     private readonly List<Platfroms> _rings = new();
     private int _nextUnpassed;
+
+    // The whole level is drawn when it starts, so a ring built later is the ring it would have been.
+    [NotCopied]
+    private RingPlan[] _plan = [];
+    private int _built;
+    private bool _goalBuilt;
+    private int _ringsAhead = RingsBuiltAhead;
 
     public static event Action? OnGameStart;
 
@@ -69,13 +85,21 @@ public sealed class Steber : Behaviour
             var ring = _rings[_nextUnpassed];
             if (ring.GameObject.IsAlive && !ring.IsPassedBy(ball))
             {
-                return;
+                break;
             }
 
             ring.Wake();
             _nextUnpassed++;
         }
+
+        if (!_goalBuilt)
+        {
+            BuildAhead(RingsBuiltPerFrame);
+        }
     }
+
+    /// <summary>Rings of the level built so far, the top one included; the level has <see cref="obstCount"/>.</summary>
+    public int RingsBuilt => _built;
 
     public void LevelCreat()
     {
@@ -106,6 +130,8 @@ public sealed class Steber : Behaviour
 
         _rings.Clear();
         _nextUnpassed = 0;
+        _built = 0;
+        _goalBuilt = false;
     }
 
     public Vector3 GetEndPosition() => new(0, -space * obstCount, 0);
@@ -172,6 +198,13 @@ public sealed class Steber : Behaviour
     {
         var stage = StoredKeys.Stage.Read(World.Store);
         var tier = Gameplay.Difficulty.ForStage(stage);
+        _ringsAhead = RingsBuiltAhead;
+        if (World.Services.TryGet<TowerShape>(out var shape))
+        {
+            tier = new Gameplay.Difficulty.Tier(shape!.Rings, true, true, true);
+            _ringsAhead = Math.Max(1, shape.RingsAhead);
+        }
+
         obstCount = tier.RingCount;
         if (tier.Easy)
         {
@@ -193,15 +226,47 @@ public sealed class Steber : Behaviour
     {
         var world = World;
         Watch(world.Instantiate(startPoint, Transform.Position, Quaternion.Identity, Transform));
+        if (_plan.Length < obstCount)
+        {
+            _plan = new RingPlan[obstCount];
+        }
+
         for (var i = 1; i < obstCount; i++)
         {
             var k = world.Random.Range(0, levelObstacleList.Count);
             var yaw = world.Random.Range(0, 360);
-            Watch(world.Instantiate(levelObstacleList[k], new Vector3(0, -space * i, 0), MathUtil.Yaw(yaw), Transform));
+            _plan[i] = new RingPlan(k, yaw);
         }
 
+        _built = 1;
         endPosition = new Vector3(0, -space * obstCount, 0);
-        world.Instantiate(endPoint, endPosition, Quaternion.Identity, Transform);
+        BuildAhead(int.MaxValue);
+    }
+
+    /// <summary>Builds rings down to <see cref="_ringsAhead"/> below the ball, at most <paramref name="most"/>, and the goal after the last.</summary>
+    private void BuildAhead(int most)
+    {
+        var world = World;
+        for (var n = 0; n < most && _built < obstCount && _rings.Count - _nextUnpassed < _ringsAhead; n++)
+        {
+            // In the tower's own frame: the tower may have turned since the level started.
+            var plan = _plan[_built];
+            var place = new Vector3(0, -space * _built, 0);
+            var yaw = MathUtil.Yaw(plan.Yaw);
+            var ring = world.Instantiate(levelObstacleList[plan.Template], place, yaw, Transform);
+            ring.Transform.LocalPosition = place;
+            ring.Transform.LocalRotation = yaw;
+            Watch(ring);
+            _built++;
+        }
+
+        if (_built == obstCount && !_goalBuilt)
+        {
+            _goalBuilt = true;
+            var goal = world.Instantiate(endPoint, endPosition, Quaternion.Identity, Transform);
+            goal.Transform.LocalPosition = endPosition;
+            goal.Transform.LocalRotation = Quaternion.Identity;
+        }
     }
 
     private void Watch(GameObject ring)
@@ -212,6 +277,8 @@ public sealed class Steber : Behaviour
             _rings.Add(platform);
         }
     }
+
+    private readonly record struct RingPlan(int Template, int Yaw);
 
     private void SpawnSteber()
     {
