@@ -96,10 +96,17 @@ public static class SavingFrameBenchmark
         var store = host.Store;
 
         // Seconds of frames first, so the game runs the code the JIT settles on: a fresh process's first thousands
-        // of frames run unoptimised code ten times slower, which would hide what a save costs.
+        // of frames run unoptimised code ten times slower, which would hide what a save costs. Every other one saves,
+        // as the measured frames do: the JIT only optimises a method once it has been called for a while, and a
+        // store first written in the last milliseconds before the count would be timed unoptimised.
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < WarmupTime)
+        for (var i = 0; clock.Elapsed < WarmupTime; i++)
         {
+            if ((i & 1) == 0)
+            {
+                Save(store, i);
+            }
+
             host.Frame();
         }
 
