@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
@@ -29,13 +30,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private readonly string _path;
     private readonly Log _log;
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Each value beside the slot it holds in the batch being filled, so a write is one lookup.
+    private readonly Dictionary<string, HeldInt> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HeldString> _strings = new(StringComparer.Ordinal);
     // Two spares beside the batch being filled: one in the writer's hands, one back and waiting.
     private readonly ConcurrentQueue<StoreBatch> _pool = new([new StoreBatch(), new StoreBatch()]);
     private readonly StoreWriter? _writer;
     private readonly string? _readOnly;
     private StoreBatch _batch = new();
+    // Tells the batch being filled from every earlier one: a held value whose mark differs has no slot in it yet.
+    private long _batchMark = 1;
     private long _handedOver;
     private bool _disposed;
 
@@ -69,13 +73,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+        return _ints.TryGetValue(key, out var held) ? held.Value : defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _strings.TryGetValue(key, out var v) ? v : defaultValue;
+        return _strings.TryGetValue(key, out var held) ? held.Value : defaultValue;
     }
 
     public bool HasKey(string key)
@@ -88,28 +92,55 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         // A write of the value already there (in the file or on its way) changes nothing to save.
-        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_ints, key, out var existed);
-        if (existed && current == value)
+        // A lookup that cannot add: the adding one runs unoptimised for good in the game's runs, and a new key is rare.
+        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_ints, key);
+        if (Unsafe.IsNullRef(ref held))
+        {
+            _ints.Add(key, default);
+            held = ref CollectionsMarshal.GetValueRefOrNullRef(_ints, key);
+        }
+        else if (held.Value == value)
         {
             return;
         }
 
-        current = value;
-        _batch.Ints[key] = value;
+        held.Value = value;
+        if (held.Mark == _batchMark)
+        {
+            _batch.SetInt(held.Slot, value);
+        }
+        else
+        {
+            held.Mark = _batchMark;
+            held.Slot = _batch.AddInt(key, value);
+        }
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_strings, key, out var existed);
-        if (existed && string.Equals(current, value, StringComparison.Ordinal))
+        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_strings, key);
+        if (Unsafe.IsNullRef(ref held))
+        {
+            _strings.Add(key, default);
+            held = ref CollectionsMarshal.GetValueRefOrNullRef(_strings, key);
+        }
+        else if (string.Equals(held.Value, value, StringComparison.Ordinal))
         {
             return;
         }
 
-        current = value;
-        _batch.Strings[key] = value;
+        held.Value = value;
+        if (held.Mark == _batchMark)
+        {
+            _batch.SetString(held.Slot, value);
+        }
+        else
+        {
+            held.Mark = _batchMark;
+            held.Slot = _batch.AddString(key, value);
+        }
     }
 
     public void Commit() => Commit(force: false);
@@ -168,6 +199,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (_writer is null || _disposed)
         {
             _batch.Clear();
+            _batchMark++;
             return;
         }
 
@@ -190,6 +222,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _batch.Sequence = ++_handedOver;
         _writer.Enqueue(_batch);
         _batch = spare;
+        _batchMark++;
     }
 
     /// <summary>Null when the file (if present) can be opened for writing; otherwise why not, said before SQLite makes side files.</summary>
@@ -329,12 +362,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             var key = reader.GetString(0);
             if (!reader.IsDBNull(1))
             {
-                _ints[key] = reader.GetInt32(1);
+                _ints[key] = new HeldInt { Value = reader.GetInt32(1) };
             }
 
             if (!reader.IsDBNull(2))
             {
-                _strings[key] = reader.GetString(2);
+                _strings[key] = new HeldString { Value = reader.GetString(2) };
             }
         }
     }
@@ -365,5 +398,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         command.Prepare();
         return command;
+    }
+
+    /// <summary>A key's newest int, and where it sits in the batch being filled when its mark is that batch's.</summary>
+    private struct HeldInt
+    {
+        public int Value;
+        public int Slot;
+        public long Mark;
+    }
+
+    /// <summary>A key's newest string, and where it sits in the batch being filled when its mark is that batch's.</summary>
+    private struct HeldString
+    {
+        public string Value;
+        public int Slot;
+        public long Mark;
     }
 }

@@ -224,13 +224,15 @@ internal sealed class StoreWriter
         var took = false;
         while (_queue.TryDequeue(out var batch))
         {
-            foreach (var (key, value) in batch.Ints)
+            for (var i = 0; i < batch.IntCount; i++)
             {
+                var (key, value) = batch.Int(i);
                 _pendingInts[key] = value;
             }
 
-            foreach (var (key, value) in batch.Strings)
+            for (var i = 0; i < batch.StringCount; i++)
             {
+                var (key, value) = batch.String(i);
                 _pendingStrings[key] = value;
             }
 
