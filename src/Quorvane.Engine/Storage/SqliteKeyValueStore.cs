@@ -70,6 +70,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public string? SaveProblem => _readOnly ?? _writer?.Problem;
 
+    /// <summary>How many commits had to wake the writer (a system call each); the others found it awake.</summary>
+    internal int WriterWakes => _writer?.WakesByBatches ?? 0;
+
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -92,7 +95,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         // A write of the value already there (in the file or on its way) changes nothing to save.
-        // A lookup that cannot add: the adding one runs unoptimised for good in the game's runs, and a new key is rare.
+        // A new key is rare: the common write is one lookup that finds the value and its slot in the batch.
         ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_ints, key);
         if (Unsafe.IsNullRef(ref held))
         {
