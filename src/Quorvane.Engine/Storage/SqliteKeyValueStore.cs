@@ -11,7 +11,10 @@ namespace Quorvane.Engine.Storage;
 /// <see cref="MemoryKeyValueStore"/>: writing one kind leaves the other alone. The whole file is read into memory
 /// at open; reads and writes then touch only memory, and <see cref="Commit"/> hands each frame's writes to a
 /// background writer that saves them in one transaction, so no frame waits for the disk and the file never holds
-/// half a frame. A file that cannot be written opens read-only: its progress shows and nothing is saved.
+/// half a frame. A committed frame's transaction starts at once when the writer sleeps, right after the one in
+/// hand when it is writing, and within a millisecond (one look at its queue) in the 50 ms after a write, when the
+/// writer looks for more without being woken. A file that cannot be written opens read-only: its progress shows
+/// and nothing is saved.
 /// Nothing is thrown to the game after opening. Like the rest of the engine it belongs to the game thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
