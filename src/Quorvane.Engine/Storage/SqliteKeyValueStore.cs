@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
@@ -33,9 +31,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private readonly string _path;
     private readonly Log _log;
-    // Each value beside the slot it holds in the batch being filled, so a write is one lookup.
-    private readonly Dictionary<string, HeldInt> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, HeldString> _strings = new(StringComparer.Ordinal);
+    // Each key's place among the held values, which keep their slot in the batch being filled beside them, so a
+    // write is one lookup. A table of string to int is one the runtime ships compiled: the few writes of a level's
+    // end run fast code from the first, where a table of our own kind would run unoptimised until it had been
+    // called often enough.
+    private readonly Dictionary<string, int> _intIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _stringIndex = new(StringComparer.Ordinal);
+    private HeldInt[] _ints = new HeldInt[16];
+    private HeldString[] _strings = new HeldString[16];
     // Two spares beside the batch being filled: one in the writer's hands, one back and waiting.
     private readonly ConcurrentQueue<StoreBatch> _pool = new([new StoreBatch(), new StoreBatch()]);
     private readonly StoreWriter? _writer;
@@ -79,33 +82,33 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.TryGetValue(key, out var held) ? held.Value : defaultValue;
+        return _intIndex.TryGetValue(key, out var i) ? _ints[i].Value : defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _strings.TryGetValue(key, out var held) ? held.Value : defaultValue;
+        return _stringIndex.TryGetValue(key, out var i) ? _strings[i].Value : defaultValue;
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+        return _intIndex.ContainsKey(key) || _stringIndex.ContainsKey(key);
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // A write of the value already there (in the file or on its way) changes nothing to save.
-        // A new key is rare: the common write is one lookup that finds the value and its slot in the batch.
-        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_ints, key);
-        if (Unsafe.IsNullRef(ref held))
+        var known = _intIndex.TryGetValue(key, out var i);
+        if (!known)
         {
-            _ints.Add(key, default);
-            held = ref CollectionsMarshal.GetValueRefOrNullRef(_ints, key);
+            i = Place(_intIndex, ref _ints, key);
         }
-        else if (held.Value == value)
+
+        ref var held = ref _ints[i];
+        if (known && held.Value == value)
         {
             return;
         }
@@ -126,13 +129,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_strings, key);
-        if (Unsafe.IsNullRef(ref held))
+        var known = _stringIndex.TryGetValue(key, out var i);
+        if (!known)
         {
-            _strings.Add(key, default);
-            held = ref CollectionsMarshal.GetValueRefOrNullRef(_strings, key);
+            i = Place(_stringIndex, ref _strings, key);
         }
-        else if (string.Equals(held.Value, value, StringComparison.Ordinal))
+
+        ref var held = ref _strings[i];
+        if (known && string.Equals(held.Value, value, StringComparison.Ordinal))
         {
             return;
         }
@@ -368,14 +372,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             var key = reader.GetString(0);
             if (!reader.IsDBNull(1))
             {
-                _ints[key] = new HeldInt { Value = reader.GetInt32(1) };
+                // Placed first: placing may swap the array for a larger one.
+                var i = Place(_intIndex, ref _ints, key);
+                _ints[i].Value = reader.GetInt32(1);
             }
 
             if (!reader.IsDBNull(2))
             {
-                _strings[key] = new HeldString { Value = reader.GetString(2) };
+                var i = Place(_stringIndex, ref _strings, key);
+                _strings[i].Value = reader.GetString(2);
             }
         }
+    }
+
+    /// <summary>Gives a new key the next place among the held values, making room when they are full.</summary>
+    private static int Place<T>(Dictionary<string, int> index, ref T[] held, string key)
+    {
+        var i = index.Count;
+        if (i == held.Length)
+        {
+            Array.Resize(ref held, i * 2);
+        }
+
+        index.Add(key, i);
+        return i;
     }
 
     private static void TryDelete(string path)
