@@ -32,9 +32,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly string _path;
     private readonly Log _log;
     // Each key's place among the held values, which keep their slot in the batch being filled beside them, so a
-    // write is one lookup. A table of string to int is one the runtime ships compiled: the few writes of a level's
-    // end run fast code from the first, where a table of our own kind would run unoptimised until it had been
-    // called often enough.
+    // write is one lookup. A table of string to int is one the runtime ships compiled: the rare writes of a level's
+    // end find their key fast before the JIT has optimised this store, where a table of a value type of our own
+    // ran unoptimised code until then.
     private readonly Dictionary<string, int> _intIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stringIndex = new(StringComparer.Ordinal);
     private HeldInt[] _ints = new HeldInt[16];
