@@ -181,7 +181,7 @@ internal sealed class StoreWriter
             }
 
             Sleep(timeout);
-            Volatile.Write(ref _wakeRequested, 0);
+            ClearIfSet(ref _wakeRequested);
             TakeQueued();
             if (_stopping)
             {
@@ -279,7 +279,19 @@ internal sealed class StoreWriter
         }
 
         _wake.Wait(timeout);
-        Volatile.Write(ref _asleep, 0);
+        ClearIfSet(ref _asleep);
+    }
+
+    /// <summary>
+    /// Writes the flag only when it is set: these share a cache line with what the game reads every frame, and a
+    /// lingering writer waking every millisecond would otherwise take the line from the game's core each time.
+    /// </summary>
+    private static void ClearIfSet(ref int flag)
+    {
+        if (Volatile.Read(ref flag) != 0)
+        {
+            Volatile.Write(ref flag, 0);
+        }
     }
 
     private void Tell((LogLevel Level, string Message) message)
