@@ -41,6 +41,8 @@ public static class SavingFrameBenchmark
         Console.WriteLine($"{frames / 2} frame pairs on {r.Where}; save problem: {r.SaveProblem ?? "none"}");
         Print("writes 4 keys + commit", r.Saving, r.SavingBytes);
         Print("writes nothing", r.Quiet, r.QuietBytes);
+        Console.WriteLine(FormattableString.Invariant(
+            $"saving / quiet: median {Stats.Median(r.Saving) / Stats.Median(r.Quiet):0.000}x, mean of the middle 80 % {TrimmedMean(r.Saving) / TrimmedMean(r.Quiet):0.000}x"));
         return r.SaveProblem is null ? 0 : 1;
     }
 
@@ -61,9 +63,18 @@ public static class SavingFrameBenchmark
         return new Figure[]
         {
             new("saving frame / quiet frame, median", Stats.Median(r.Saving) / Stats.Median(r.Quiet), "x", 1.10),
+            new("saving frame / quiet frame, mean of the middle 80 %", TrimmedMean(r.Saving) / TrimmedMean(r.Quiet), "x", 1.10),
             new("the same on the in-memory store, median", Stats.Median(floor.Saving) / Stats.Median(floor.Quiet), "x", double.PositiveInfinity),
             new("bytes a saving frame allocates beyond a quiet one", Math.Max(0, extraBytes), "B", 0),
         };
+    }
+
+    /// <summary>The mean without the fastest and slowest tenth: steadier than a median, blind to the odd preempted frame.</summary>
+    private static double TrimmedMean(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        var cut = sorted.Length / 10;
+        return sorted[cut..^cut].Average();
     }
 
     private readonly record struct Result(string Where, double[] Saving, long SavingBytes, double[] Quiet, long QuietBytes, string? SaveProblem);
@@ -85,10 +96,17 @@ public static class SavingFrameBenchmark
         var store = host.Store;
 
         // Seconds of frames first, so the game runs the code the JIT settles on: a fresh process's first thousands
-        // of frames run unoptimised code ten times slower, which would hide what a save costs.
+        // of frames run unoptimised code ten times slower, which would hide what a save costs. Every other one saves,
+        // as the measured frames do: the JIT only optimises a method once it has been called for a while, and a
+        // store first written in the last milliseconds before the count would be timed unoptimised.
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < WarmupTime)
+        for (var i = 0; clock.Elapsed < WarmupTime; i++)
         {
+            if ((i & 1) == 0)
+            {
+                Save(store, i);
+            }
+
             host.Frame();
         }
 
@@ -125,7 +143,8 @@ public static class SavingFrameBenchmark
             }
 
             host.Frame();
-            var micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            // Raw ticks: a TimeSpan rounds to 100 ns, which on frames of 1 to 2 µs moves a median by 5 to 10 %.
+            var micros = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (save)
             {
@@ -158,7 +177,7 @@ public static class SavingFrameBenchmark
         var sorted = micros.Order().ToArray();
         double At(double q) => sorted[(int)Math.Min(sorted.Length - 1, q * sorted.Length)];
         Console.WriteLine(
-            $"{what,-24} median {At(0.5),7:F1} µs  p90 {At(0.9),7:F1} µs  p99 {At(0.99),7:F1} µs  max {sorted[^1],8:F1} µs  " +
-            $"mean {sorted.Average(),7:F1} µs  {bytes / (double)sorted.Length:F1} B/frame");
+            $"{what,-24} median {At(0.5),7:F2} µs  p90 {At(0.9),7:F1} µs  p99 {At(0.99),7:F1} µs  max {sorted[^1],8:F1} µs  " +
+            $"mean {sorted.Average(),7:F2} µs  {bytes / (double)sorted.Length:F1} B/frame");
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
@@ -10,7 +9,10 @@ namespace Quorvane.Engine.Storage;
 /// <see cref="MemoryKeyValueStore"/>: writing one kind leaves the other alone. The whole file is read into memory
 /// at open; reads and writes then touch only memory, and <see cref="Commit"/> hands each frame's writes to a
 /// background writer that saves them in one transaction, so no frame waits for the disk and the file never holds
-/// half a frame. A file that cannot be written opens read-only: its progress shows and nothing is saved.
+/// half a frame. A committed frame's transaction starts at once when the writer sleeps, right after the one in
+/// hand when it is writing, and within a millisecond (one look at its queue) in the 50 ms after a write, when the
+/// writer looks for more without being woken. A file that cannot be written opens read-only: its progress shows
+/// and nothing is saved.
 /// Nothing is thrown to the game after opening. Like the rest of the engine it belongs to the game thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
@@ -29,13 +31,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private readonly string _path;
     private readonly Log _log;
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Each key's place among the held values, which keep their slot in the batch being filled beside them, so a
+    // write is one lookup. A table of string to int is one the runtime ships compiled: the rare writes of a level's
+    // end find their key fast before the JIT has optimised this store, where a table of a value type of our own
+    // ran unoptimised code until then.
+    private readonly Dictionary<string, int> _intIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _stringIndex = new(StringComparer.Ordinal);
+    private HeldInt[] _ints = new HeldInt[16];
+    private HeldString[] _strings = new HeldString[16];
     // Two spares beside the batch being filled: one in the writer's hands, one back and waiting.
     private readonly ConcurrentQueue<StoreBatch> _pool = new([new StoreBatch(), new StoreBatch()]);
     private readonly StoreWriter? _writer;
     private readonly string? _readOnly;
     private StoreBatch _batch = new();
+    // Tells the batch being filled from every earlier one: a held value whose mark differs has no slot in it yet.
+    private long _batchMark = 1;
     private long _handedOver;
     private bool _disposed;
 
@@ -66,50 +76,81 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public string? SaveProblem => _readOnly ?? _writer?.Problem;
 
+    /// <summary>How many commits had to wake the writer (a system call each); the others found it awake.</summary>
+    internal int WriterWakes => _writer?.WakesByBatches ?? 0;
+
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+        return _intIndex.TryGetValue(key, out var i) ? _ints[i].Value : defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _strings.TryGetValue(key, out var v) ? v : defaultValue;
+        return _stringIndex.TryGetValue(key, out var i) ? _strings[i].Value : defaultValue;
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+        return _intIndex.ContainsKey(key) || _stringIndex.ContainsKey(key);
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // A write of the value already there (in the file or on its way) changes nothing to save.
-        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_ints, key, out var existed);
-        if (existed && current == value)
+        var known = _intIndex.TryGetValue(key, out var i);
+        if (!known)
+        {
+            i = Place(_intIndex, ref _ints, key);
+        }
+
+        ref var held = ref _ints[i];
+        if (known && held.Value == value)
         {
             return;
         }
 
-        current = value;
-        _batch.Ints[key] = value;
+        held.Value = value;
+        if (held.Mark == _batchMark)
+        {
+            _batch.SetInt(held.Slot, value);
+        }
+        else
+        {
+            held.Mark = _batchMark;
+            held.Slot = _batch.AddInt(key, value);
+        }
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        ref var current = ref CollectionsMarshal.GetValueRefOrAddDefault(_strings, key, out var existed);
-        if (existed && string.Equals(current, value, StringComparison.Ordinal))
+        var known = _stringIndex.TryGetValue(key, out var i);
+        if (!known)
+        {
+            i = Place(_stringIndex, ref _strings, key);
+        }
+
+        ref var held = ref _strings[i];
+        if (known && string.Equals(held.Value, value, StringComparison.Ordinal))
         {
             return;
         }
 
-        current = value;
-        _batch.Strings[key] = value;
+        held.Value = value;
+        if (held.Mark == _batchMark)
+        {
+            _batch.SetString(held.Slot, value);
+        }
+        else
+        {
+            held.Mark = _batchMark;
+            held.Slot = _batch.AddString(key, value);
+        }
     }
 
     public void Commit() => Commit(force: false);
@@ -168,6 +209,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (_writer is null || _disposed)
         {
             _batch.Clear();
+            _batchMark++;
             return;
         }
 
@@ -190,6 +232,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _batch.Sequence = ++_handedOver;
         _writer.Enqueue(_batch);
         _batch = spare;
+        _batchMark++;
     }
 
     /// <summary>Null when the file (if present) can be opened for writing; otherwise why not, said before SQLite makes side files.</summary>
@@ -329,14 +372,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             var key = reader.GetString(0);
             if (!reader.IsDBNull(1))
             {
-                _ints[key] = reader.GetInt32(1);
+                // Placed first: placing may swap the array for a larger one.
+                var i = Place(_intIndex, ref _ints, key);
+                _ints[i].Value = reader.GetInt32(1);
             }
 
             if (!reader.IsDBNull(2))
             {
-                _strings[key] = reader.GetString(2);
+                var i = Place(_stringIndex, ref _strings, key);
+                _strings[i].Value = reader.GetString(2);
             }
         }
+    }
+
+    /// <summary>Gives a new key the next place among the held values, making room when they are full.</summary>
+    private static int Place<T>(Dictionary<string, int> index, ref T[] held, string key)
+    {
+        var i = index.Count;
+        if (i == held.Length)
+        {
+            Array.Resize(ref held, i * 2);
+        }
+
+        index.Add(key, i);
+        return i;
     }
 
     private static void TryDelete(string path)
@@ -365,5 +424,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         command.Prepare();
         return command;
+    }
+
+    /// <summary>A key's newest int, and where it sits in the batch being filled when its mark is that batch's.</summary>
+    private struct HeldInt
+    {
+        public int Value;
+        public int Slot;
+        public long Mark;
+    }
+
+    /// <summary>A key's newest string, and where it sits in the batch being filled when its mark is that batch's.</summary>
+    private struct HeldString
+    {
+        public string Value;
+        public int Slot;
+        public long Mark;
     }
 }

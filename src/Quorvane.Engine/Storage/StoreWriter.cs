@@ -9,12 +9,21 @@ namespace Quorvane.Engine.Storage;
 /// The thread that owns the progress file's connection. It takes the frames' batches in order, folds every batch
 /// that is waiting into one transaction (so the file moves from the end of one frame to the end of a later one),
 /// and keeps a failed transaction to retry it with backoff: later batches join it and never land before it.
-/// The game thread talks to it only through lock-free queues and volatile fields.
+/// The game thread talks to it only through lock-free queues and volatile fields. Waking a sleeping thread costs
+/// the game a system call, so the game only wakes the writer when it has said it is going to sleep: for
+/// <see cref="Linger"/> after each write the writer looks at the queue every <see cref="Poll"/> unasked, and a
+/// batch handed over meanwhile waits at most one poll before its transaction starts.
 /// </summary>
 internal sealed class StoreWriter
 {
     /// <summary>Quiet time after a write before the WAL is merged back and truncated.</summary>
     private static readonly TimeSpan IdleCheckpoint = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>How long after a write the writer keeps looking for the next batches without being woken.</summary>
+    internal static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>How often a lingering writer looks: the longest a batch handed over then waits for its transaction.</summary>
+    internal static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(1);
 
     private readonly string _path;
     private readonly SqliteConnection _connection;
@@ -37,7 +46,11 @@ internal sealed class StoreWriter
     private long _failedThrough;
     private int _attempts;
     private int _wakeRequested;
+    // 1 while the writer waits longer than a poll: the next batch handed over has to wake it.
+    private int _asleep;
     private volatile bool _attemptNow;
+    // Raised after each message, so a frame with nothing to log reads one field instead of the queue.
+    private int _told;
     private volatile bool _stopping;
 
     public StoreWriter(string path, SqliteConnection connection, SqliteCommand setInt, SqliteCommand setString, ConcurrentQueue<StoreBatch> pool)
@@ -53,19 +66,38 @@ internal sealed class StoreWriter
 
     public string? Problem => _problem;
 
+    /// <summary>How many handed-over batches found the writer asleep and woke it. Game thread.</summary>
+    public int WakesByBatches { get; private set; }
+
     /// <summary>The sequence of the newest batch that is in the file.</summary>
     public long Landed => Interlocked.Read(ref _landed);
 
-    /// <summary>Game thread: queue a frame's batch and wake the writer. Takes no lock that the writer holds while it writes.</summary>
+    /// <summary>
+    /// Game thread: queue a frame's batch, waking the writer only when it sleeps; awake or lingering it finds the
+    /// batch on its own. Takes no lock that the writer holds while it writes.
+    /// </summary>
     public void Enqueue(StoreBatch batch)
     {
         _queue.Enqueue(batch);
-        Wake();
+
+        // The queue's interlocked write comes before this read, and the writer says it sleeps before it looks at
+        // the queue a last time: one of the two sees the other.
+        if (Volatile.Read(ref _asleep) != 0 && Interlocked.Exchange(ref _asleep, 0) != 0)
+        {
+            WakesByBatches++;
+            _wake.Release();
+        }
     }
 
     /// <summary>Game thread: passes on what the writer wants logged, since the log belongs to the game thread.</summary>
     public void DrainMessages(Log log)
     {
+        // Cleared, with a full fence, before the queue is read: a message told meanwhile is read now or raises it again.
+        if (Volatile.Read(ref _told) == 0 || Interlocked.Exchange(ref _told, 0) == 0)
+        {
+            return;
+        }
+
         while (_messages.TryDequeue(out var m))
         {
             log.Write(m.Level, m.Message);
@@ -121,6 +153,7 @@ internal sealed class StoreWriter
         var retryAt = 0L;
         var failingSince = 0L;
         var checkpointDue = false;
+        var lastWrite = 0L;
         string? reason = null;
         string? detail = null;
         while (true)
@@ -138,12 +171,18 @@ internal sealed class StoreWriter
             }
             else if (checkpointDue)
             {
-                timeout = IdleCheckpoint;
+                timeout = Until(now, lastWrite + Ticks(IdleCheckpoint));
             }
 
-            var woken = _wake.Wait(timeout);
-            Volatile.Write(ref _wakeRequested, 0);
-            var took = TakeQueued();
+            // A failed write waits for its retry: lingering would only look at batches that have to wait anyway.
+            if (reason is null && now - lastWrite < Ticks(Linger) && (timeout == Timeout.InfiniteTimeSpan || timeout > Poll))
+            {
+                timeout = Poll;
+            }
+
+            Sleep(timeout);
+            ClearIfSet(ref _wakeRequested);
+            TakeQueued();
             if (_stopping)
             {
                 break;
@@ -152,7 +191,7 @@ internal sealed class StoreWriter
             now = Stopwatch.GetTimestamp();
             if (!HasPending)
             {
-                if (checkpointDue && !woken && !took)
+                if (checkpointDue && now - lastWrite >= Ticks(IdleCheckpoint))
                 {
                     checkpointDue = false;
                     Checkpoint();
@@ -176,10 +215,11 @@ internal sealed class StoreWriter
                 retryAt = 0;
                 reason = null;
                 checkpointDue = true;
+                lastWrite = Stopwatch.GetTimestamp();
                 if (_problem is not null)
                 {
                     _problem = null;
-                    _messages.Enqueue((LogLevel.Information, $"Progress store {_path}: saving again"));
+                    Tell((LogLevel.Information, $"Progress store {_path}: saving again"));
                 }
             }
             else
@@ -217,30 +257,71 @@ internal sealed class StoreWriter
         }
     }
 
+    /// <summary>
+    /// Waits for a wake or the timeout. A wait longer than a poll is announced first, so the game wakes it for the
+    /// next batch; the queue is looked at once more after that, for a batch that came before the game could see it.
+    /// </summary>
+    private void Sleep(TimeSpan timeout)
+    {
+        // Batches handed over during the last write are taken at once.
+        if (!_queue.IsEmpty)
+        {
+            return;
+        }
+
+        if (timeout == Timeout.InfiniteTimeSpan || timeout > Poll)
+        {
+            Interlocked.Exchange(ref _asleep, 1);
+            if (!_queue.IsEmpty)
+            {
+                timeout = TimeSpan.Zero;
+            }
+        }
+
+        _wake.Wait(timeout);
+        ClearIfSet(ref _asleep);
+    }
+
+    /// <summary>
+    /// Writes the flag only when it is set: these share a cache line with what the game reads every frame, and a
+    /// lingering writer waking every millisecond would otherwise take the line from the game's core each time.
+    /// </summary>
+    private static void ClearIfSet(ref int flag)
+    {
+        if (Volatile.Read(ref flag) != 0)
+        {
+            Volatile.Write(ref flag, 0);
+        }
+    }
+
+    private void Tell((LogLevel Level, string Message) message)
+    {
+        _messages.Enqueue(message);
+        Volatile.Write(ref _told, 1);
+    }
+
     private bool HasPending => _pendingInts.Count > 0 || _pendingStrings.Count > 0;
 
-    private bool TakeQueued()
+    private void TakeQueued()
     {
-        var took = false;
         while (_queue.TryDequeue(out var batch))
         {
-            foreach (var (key, value) in batch.Ints)
+            for (var i = 0; i < batch.IntCount; i++)
             {
+                var (key, value) = batch.Int(i);
                 _pendingInts[key] = value;
             }
 
-            foreach (var (key, value) in batch.Strings)
+            for (var i = 0; i < batch.StringCount; i++)
             {
+                var (key, value) = batch.String(i);
                 _pendingStrings[key] = value;
             }
 
             _takenThrough = batch.Sequence;
             batch.Clear();
             _pool.Enqueue(batch);
-            took = true;
         }
-
-        return took;
     }
 
     private void TellAfterGrace(long now, long failingSince, string? reason, string? detail)
@@ -252,7 +333,7 @@ internal sealed class StoreWriter
 
         if (_problem is null && (SaveProblems.IsImmediate(reason) || now - failingSince >= Ticks(SaveProblems.GracePeriod)))
         {
-            _messages.Enqueue((LogLevel.Warning, $"Progress store {_path}: saving has stopped because {reason} ({detail}); progress is kept and saved once the file takes writes again"));
+            Tell((LogLevel.Warning, $"Progress store {_path}: saving has stopped because {reason} ({detail}); progress is kept and saved once the file takes writes again"));
         }
 
         if (_problem is not null || SaveProblems.IsImmediate(reason) || now - failingSince >= Ticks(SaveProblems.GracePeriod))
@@ -342,7 +423,7 @@ internal sealed class StoreWriter
         catch (Exception e)
         {
             // The WAL left behind is replayed on the next open.
-            _messages.Enqueue((LogLevel.Warning, $"Progress store {_path} could not be checkpointed on close ({e.Message})"));
+            Tell((LogLevel.Warning, $"Progress store {_path} could not be checkpointed on close ({e.Message})"));
         }
         finally
         {

@@ -141,6 +141,62 @@ public sealed class BackgroundSavingTests : IDisposable
         Assert.Equal("skin6", reopened.Store.GetString("skin", ""));
     }
 
+    [Theory]
+    // Hard on the last save, while the writer looks for more without being woken.
+    [InlineData(0, 0)]
+    [InlineData(-30, -20)]
+    // About when it stops looking and goes to sleep: a commit in between must still wake it or be seen.
+    [InlineData(-5, 5)]
+    // Long after, when it sleeps with nothing due and the side file merged back.
+    [InlineData(300, 400)]
+    public void ACommitLandsWithoutAFlushOrAnotherFrameWhateverTheWriterWasDoing(int fromMs, int toMs)
+    {
+        // Gaps from the end of the writer's look-out after a save.
+        var linger = (int)StoreWriter.Linger.TotalMilliseconds;
+        var gaps = new Random(fromMs + toMs);
+        using var host = new HeadlessHost(dataDirectory: _folder.Path);
+        var store = host.Store;
+        for (var level = 1; level <= 6; level++)
+        {
+            store.SetInt("Level", level);
+            host.Frame();
+
+            var clock = Stopwatch.StartNew();
+            while (StoreFiles.Ints(DbPath).GetValueOrDefault("Level") != level && clock.Elapsed < Patience)
+            {
+                Thread.Sleep(1);
+            }
+
+            Assert.Equal(level, StoreFiles.Ints(DbPath).GetValueOrDefault("Level"));
+            Thread.Sleep(fromMs == 0 && toMs == 0 ? 0 : Math.Max(0, linger + gaps.Next(fromMs, toMs + 1)));
+        }
+
+        Assert.Null(store.SaveProblem);
+        Assert.Empty(host.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void FramesThatSaveOneAfterAnotherDoNotEachWakeTheWriter()
+    {
+        using var host = new HeadlessHost(dataDirectory: _folder.Path);
+        var store = (SqliteKeyValueStore)host.Store;
+        // Paced so that most saves find the writer done with the one before.
+        for (var i = 1; i <= 200; i++)
+        {
+            store.SetInt("PlayerCoin", i);
+            store.SetInt("HighScore", i * 2);
+            host.Frame();
+            Thread.Sleep(2);
+        }
+
+        store.Flush();
+        Assert.Equal(new Dictionary<string, int> { ["HighScore"] = 400, ["PlayerCoin"] = 200 }, StoreFiles.Ints(DbPath));
+
+        // The first save may wake it; the next ones find it writing or looking out for them. A few spare for a
+        // test thread held up longer than the look-out on a busy machine.
+        Assert.InRange(store.WriterWakes, 0, 8);
+    }
+
     [SmallDiskFact]
     public void AFullDiskKeepsTheFileWholeAndSavingResumesOnceSpaceIsFreed()
     {

@@ -77,6 +77,54 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    // More keys in one frame than a batch has room for.
+    [InlineData(40, 1, 1)]
+    // Keys written over and over in a frame and again in the next ones, the file catching up in between.
+    [InlineData(5, 6, 3)]
+    // A batch that grew, handed over and refilled by frames of the same keys.
+    [InlineData(24, 4, 2)]
+    public void TheFileEndsWithEachKeysNewestValueHoweverTheFramesWroteThem(int keys, int frames, int writesPerFrame)
+    {
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var store = Open())
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                for (var write = 0; write < writesPerFrame; write++)
+                {
+                    for (var k = 0; k < keys; k++)
+                    {
+                        // Later frames leave some keys alone, so a frame's batch holds only part of the keys.
+                        if (frame > 0 && (k + frame) % 3 == 0)
+                        {
+                            continue;
+                        }
+
+                        var key = "key" + k;
+                        ints[key] = (frame * 1000) + (write * 100) + k;
+                        strings[key] = $"{frame}/{write}/{k}";
+                        store.SetInt(key, ints[key]);
+                        store.SetString(key, strings[key]);
+                    }
+                }
+
+                store.Commit();
+                if (frame % 2 == 1)
+                {
+                    store.Flush();
+                }
+            }
+
+            store.Flush();
+            Assert.Equal(ints, StoreFiles.Ints(DbPath));
+        }
+
+        using var reopened = Open();
+        Assert.All(strings, p => Assert.Equal(p.Value, reopened.GetString(p.Key, "")));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("plain")]
     [InlineData("é漢🙂")]
