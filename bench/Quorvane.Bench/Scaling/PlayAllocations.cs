@@ -12,8 +12,9 @@ using Quorvane.UI;
 namespace Quorvane.Bench.Scaling;
 
 /// <summary>
-/// Where the bot's attempts allocate, for hunting what the report's per-frame figure counts: every frame that
-/// allocates, when in its attempt, and the types the runtime's allocation sampling saw, in play and around it.
+/// Where the bot's attempts allocate, for hunting what the report's per-frame figure counts: every frame in play that
+/// allocates and when in its attempt, then the types the runtime's allocation sampling saw over the whole run (the
+/// sampling's events arrive late, on another thread, so they cannot be told apart by frame).
 /// <c>dotnet run -c Release --project bench/Quorvane.Bench -- play-allocs [attempts] [frames to list]</c>
 /// </summary>
 public static class PlayAllocations
@@ -35,11 +36,9 @@ public static class PlayAllocations
             long attemptBytes = 0, attemptFrames = 0;
             for (var frame = 0; frame < 60 * 300; frame++)
             {
-                sampler.InPlay = bounced && attempt >= 2;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                sampler.InPlay = false;
                 if (scene != UIManager.instance)
                 {
                     break;
@@ -83,14 +82,7 @@ public static class PlayAllocations
     /// <summary>The runtime's randomised allocation sampling (about one object per 100 KB), counted by type.</summary>
     private sealed class Sampler : EventListener
     {
-        private readonly ConcurrentDictionary<(bool, string), long> _bytes = new();
-        private volatile bool _inPlay;
-
-        public bool InPlay
-        {
-            get => _inPlay;
-            set => _inPlay = value;
-        }
+        private readonly ConcurrentDictionary<string, long> _bytes = new();
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -110,14 +102,14 @@ public static class PlayAllocations
 
             var name = e.PayloadNames!.IndexOf("TypeName") is var i and >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
             var size = e.PayloadNames.IndexOf("ObjectSize") is var j and >= 0 ? Convert.ToInt64(e.Payload[j], CultureInfo.InvariantCulture) : 0;
-            _bytes.AddOrUpdate((_inPlay, name), size, (_, v) => v + size);
+            _bytes.AddOrUpdate(name, size, (_, v) => v + size);
         }
 
         public void Print()
         {
-            foreach (var ((play, name), bytes) in _bytes.OrderBy(kv => kv.Key.Item1).ThenByDescending(kv => kv.Value))
+            foreach (var (name, bytes) in _bytes.OrderByDescending(kv => kv.Value).Take(20))
             {
-                Console.WriteLine(FormattableString.Invariant($"  {(play ? "play" : "else")} {name}: {bytes} B sampled"));
+                Console.WriteLine(FormattableString.Invariant($"  sampled {name}: {bytes} B"));
             }
         }
     }

@@ -25,7 +25,11 @@ public sealed partial class UIManager
     {
         SetGameTheme();
         curentLevelText.Text = Number(Level);
+
+        // Texts the end of this level shows, made with the scene rather than mid-play: the title and the counter
+        // with the reward in it.
         _ = LevelCompleteHeader(Level);
+        _ = Number(Balance.Add(Coin, LevelReward));
         nextLevelText.Text = Number(Balance.Add(Level, 1));
         GameLog.Info("EndPoisition:" + endPosition);
         HighScore = HighScore;
