@@ -18,6 +18,9 @@ public static class BallFactory
     {
         var root = GameObject.CreateTemplate("Ball");
         root.Tag = Tags.Player;
+
+        // Each scene's ball is made again from the last scene's when the template outlives the scene.
+        root.RecyclesCopies = true;
         root.Transform.LocalScale = new Vector3(Tuning.BallScale);
 
         var body = root.AddComponent<Rigidbody>();
@@ -37,9 +40,10 @@ public static class BallFactory
         renderer.Mesh = ContentMeshes.Ball(skin.Pattern);
         renderer.SharedMaterial = new Material("Ball", ShaderKind.Lit, Color.White);
 
-        // The shadow itself is never drawn; the splash marks are, in its colour.
+        // The shadow itself is never drawn; the splash marks are, in its colour. Copies of it are the marks only
+        // when there is no mark template, and then it recycles them (which keeps the ball's tree from being reused).
         var shadow = root.CreateChild("Shadow");
-        Splash(shadow);
+        Splash(shadow, recycles: splashMark is null);
 
         var burst = root.CreateChild("Burst").AddComponent<ParticleSystem>();
         burst.BurstCount = 12;
@@ -132,14 +136,14 @@ public static class BallFactory
     public static GameObject SplashMark()
     {
         var mark = GameObject.CreateTemplate("Shadow");
-        Splash(mark);
+        Splash(mark, recycles: true);
         return mark;
     }
 
-    private static void Splash(GameObject go)
+    private static void Splash(GameObject go, bool recycles)
     {
         // A mark is made on every landing; the memory of those gone makes the next.
-        go.RecyclesCopies = true;
+        go.RecyclesCopies = recycles;
         go.Transform.LocalRotation = Quaternion.Identity;
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Shape = DecalShape.Splash;
