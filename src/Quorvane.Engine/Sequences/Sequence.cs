@@ -30,6 +30,14 @@ public sealed class Sequence
 
     internal object? Waiting { get; set; }
 
+    /// <summary>Ended and kept for a later one: lets go of its routine and what it waited on.</summary>
+    internal void Release()
+    {
+        IsRunning = false;
+        Stack.Clear();
+        Waiting = null;
+    }
+
     /// <summary>An ended unheld sequence runs <paramref name="routine"/> as a new one would.</summary>
     internal void Restart(Behaviour owner, IEnumerator routine)
     {

@@ -111,7 +111,7 @@ public sealed class SequenceRunner
             }
             else if (!s.Held && _spare.Count < MaxSpare)
             {
-                s.IsRunning = false;
+                s.Release();
                 _spare.Push(s);
             }
         }

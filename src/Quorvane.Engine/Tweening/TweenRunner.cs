@@ -118,6 +118,7 @@ public sealed class TweenRunner
             }
             else if (_spare.Count < MaxSpare)
             {
+                t.Release();
                 _spare.Push(t);
             }
         }

@@ -38,6 +38,13 @@ internal sealed class TweenState
 
     internal object Liveness => _liveness;
 
+    /// <summary>Ended and kept for a later tween: lets go of the actions, which may hold a whole scene.</summary>
+    internal void Release()
+    {
+        _setter = null;
+        _onComplete = null;
+    }
+
     /// <summary>Starts over as a new tween would, for a new handle: the old life's handles go stale.</summary>
     internal void Begin(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
     {
