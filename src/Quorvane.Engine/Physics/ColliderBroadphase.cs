@@ -28,6 +28,10 @@ internal sealed class ColliderBroadphase
     /// <summary>Groups whose frame changed parent, waiting to join their new shelf.</summary>
     private readonly List<Group> _moving = new();
 
+    /// <summary>Dropped groups and shelves kept at most: a tall level's worth.</summary>
+    private const int MaxSpareGroups = 2048;
+    private const int MaxSpareShelves = 64;
+
     private readonly Stack<Group> _spareGroups = new();
     private readonly Stack<Shelf> _spareShelves = new();
 
@@ -329,8 +333,11 @@ internal sealed class ColliderBroadphase
                 _shelfList.RemoveAt(s);
                 shelf.Frame.ColliderShelf = null;
                 _frames.Release(shelf.Node);
-                shelf.End();
-                _spareShelves.Push(shelf);
+                if (_spareShelves.Count < MaxSpareShelves)
+                {
+                    shelf.End();
+                    _spareShelves.Push(shelf);
+                }
             }
         }
     }
@@ -367,8 +374,11 @@ internal sealed class ColliderBroadphase
                 g.Frame.ColliderGroup = null;
                 _frames.Release(g.Node);
                 shelf.Dirty = true;
-                g.End();
-                _spareGroups.Push(g);
+                if (_spareGroups.Count < MaxSpareGroups)
+                {
+                    g.End();
+                    _spareGroups.Push(g);
+                }
                 continue;
             }
 
