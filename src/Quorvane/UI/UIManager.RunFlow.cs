@@ -25,12 +25,12 @@ public sealed partial class UIManager
     {
         SetGameTheme();
         curentLevelText.Text = Number(Level);
+        nextLevelText.Text = Number(Balance.Add(Level, 1));
 
         // Texts the end of this level shows, made with the scene rather than mid-play: the title and the counter
         // with the reward in it.
         _ = LevelCompleteHeader(Level);
         _ = Number(Balance.Add(Coin, LevelReward));
-        nextLevelText.Text = Number(Balance.Add(Level, 1));
         GameLog.Info("EndPoisition:" + endPosition);
         HighScore = HighScore;
         Coin = Coin;
