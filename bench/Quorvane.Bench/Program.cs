@@ -61,6 +61,11 @@ public static class Program
             return Startup.MemoryBenchmark.BareChild(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "play-allocs")
+        {
+            return Scaling.PlayAllocations.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "reload-loop")
         {
             return Scaling.ReloadLoop.Run(args[1..]);

@@ -98,6 +98,12 @@ public abstract class Behaviour : Component
 
     public Sequence StartCoroutine(IEnumerator routine) => World.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Starts a sequence as <see cref="StartCoroutine"/> does but gives out no handle, so nothing can stop it by hand
+    /// or wait on it; its state is then used again for a later one, and a start allocates nothing but the routine.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => World.Sequences.Run(this, routine);
+
     public void StopCoroutine(Sequence? sequence)
     {
         if (sequence is not null)

@@ -7,8 +7,14 @@ namespace Quorvane.Engine.Core;
 internal sealed class DeferredRemovalList<T>
     where T : class
 {
+    // Sets of waiting removals, handed back once applied: a new scene's tower then takes one of the last scene's at
+    // its first broken ring instead of making its own. Per thread, as worlds on other threads have their own lists.
+    [ThreadStatic]
+    private static Stack<HashSet<T>>? _spareSets;
+
     private readonly List<T> _items = new();
-    // Made on the first removal that has to wait: most lists (a transform's children) never need one.
+
+    // Taken on the first removal that has to wait: most lists (a transform's children) never need one.
     private HashSet<T>? _leaving;
 
     /// <summary>The members now, in the order they joined.</summary>
@@ -46,7 +52,7 @@ internal sealed class DeferredRemovalList<T>
             }
         }
 
-        (_leaving ??= new HashSet<T>(ReferenceEqualityComparer.Instance)).Add(item);
+        (_leaving ??= TakeSet()).Add(item);
     }
 
     public void Clear()
@@ -74,5 +80,10 @@ internal sealed class DeferredRemovalList<T>
 
         _items.RemoveRange(k, _items.Count - k);
         leaving.Clear();
+        _leaving = null;
+        (_spareSets ??= new Stack<HashSet<T>>()).Push(leaving);
     }
+
+    private static HashSet<T> TakeSet() =>
+        _spareSets is { Count: > 0 } spares ? spares.Pop() : new HashSet<T>(ReferenceEqualityComparer.Instance);
 }

@@ -326,6 +326,16 @@ internal static class ObjectCloner
         var il = method.GetILGenerator();
         foreach (var f in FieldsOf(type))
         {
+            if (f.FieldType == typeof(Tween) || f.FieldType == typeof(Tween?))
+            {
+                // A copy runs none of its source's tweens: its handle starts as no tween.
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldflda, f);
+                il.Emit(OpCodes.Initobj, f.FieldType);
+                continue;
+            }
+
             il.Emit(OpCodes.Ldarg_1);
             il.Emit(OpCodes.Castclass, type);
             il.Emit(OpCodes.Ldarg_0);
@@ -371,7 +381,7 @@ internal static class ObjectCloner
     private static bool KeptAsIs(Type t) =>
         t == typeof(string) || typeof(Delegate).IsAssignableFrom(t) ||
         (t.IsSealed && !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t) &&
-         !typeof(Sequence).IsAssignableFrom(t) && !typeof(Tween).IsAssignableFrom(t) && !t.IsArray && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
+         !typeof(Sequence).IsAssignableFrom(t) && !t.IsArray && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
 
     private static object? Convert(object? value, Dictionary<object, object> map)
     {
@@ -384,7 +394,6 @@ internal static class ObjectCloner
             case Delegate:
                 return value;
             case Sequence:
-            case Tween:
                 return null;
             case GameObject or Component or Transform:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;

@@ -30,6 +30,13 @@ public abstract class Collider : Component
     [NotCopied]
     internal ColliderBroadphase.Group? Group;
 
+    /// <summary>
+    /// Which life of <see cref="Group"/> this joined: groups are used again for other parents once dropped, and a
+    /// collider that still names an earlier life (a reused ring's segment) belongs to none.
+    /// </summary>
+    [NotCopied]
+    internal int GroupLife;
+
     /// <summary>In the broad phase's list of colliders without a parent.</summary>
     [NotCopied]
     internal bool InLoose;

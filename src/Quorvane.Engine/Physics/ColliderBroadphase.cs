@@ -10,7 +10,9 @@ namespace Quorvane.Engine.Physics;
 /// groups whose height range is near it, and hands out the members of those whose bound it reaches. Each bound holds
 /// the per-collider bound test of every member, so nothing the full test would keep is dropped. Bounds are rebuilt
 /// only when a transform under them reports a change of local pose (see <see cref="Transform.ChildPoseVersion"/>), so
-/// a turning tower keeps them all.
+/// a turning tower keeps them all. Dropped groups and shelves are kept and given to the next parent that needs one,
+/// so a new level's rings find theirs without allocating; a group's <see cref="Group.Life"/> tells a collider's
+/// current group from an earlier life of the same object.
 /// </summary>
 internal sealed class ColliderBroadphase
 {
@@ -25,6 +27,13 @@ internal sealed class ColliderBroadphase
 
     /// <summary>Groups whose frame changed parent, waiting to join their new shelf.</summary>
     private readonly List<Group> _moving = new();
+
+    /// <summary>Dropped groups and shelves kept at most: a tall level's worth.</summary>
+    private const int MaxSpareGroups = 2048;
+    private const int MaxSpareShelves = 64;
+
+    private readonly Stack<Group> _spareGroups = new();
+    private readonly Stack<Shelf> _spareShelves = new();
 
     private bool _looseRemoved;
 
@@ -54,7 +63,7 @@ internal sealed class ColliderBroadphase
 
     public void Remove(Collider c)
     {
-        if (c.Group is { } g)
+        if (CurrentGroup(c) is { } g)
         {
             // Dropped when the group is next rebuilt.
             g.Live--;
@@ -179,12 +188,23 @@ internal sealed class ColliderBroadphase
 
     // ---------- upkeep ----------
 
+    /// <summary>The group <paramref name="c"/> is a member of now, or null: none, or one since dropped and used again.</summary>
+    private static Group? CurrentGroup(Collider c) => c.Group is { } g && c.GroupLife == g.Life ? g : null;
+
     private Group GroupOf(Transform frame)
     {
         var g = frame.ColliderGroup;
         if (g is null)
         {
-            g = new Group(frame, _frames.Acquire(frame));
+            if (_spareGroups.TryPop(out g))
+            {
+                g.Begin(frame, _frames.Acquire(frame));
+            }
+            else
+            {
+                g = new Group(frame, _frames.Acquire(frame));
+            }
+
             frame.ColliderGroup = g;
             Place(g);
         }
@@ -211,7 +231,15 @@ internal sealed class ColliderBroadphase
         var shelf = frame.ColliderShelf;
         if (shelf is null)
         {
-            shelf = new Shelf(frame, _frames.Acquire(frame));
+            if (_spareShelves.TryPop(out shelf))
+            {
+                shelf.Begin(frame, _frames.Acquire(frame));
+            }
+            else
+            {
+                shelf = new Shelf(frame, _frames.Acquire(frame));
+            }
+
             frame.ColliderShelf = shelf;
             _shelfList.Add(shelf);
         }
@@ -221,7 +249,7 @@ internal sealed class ColliderBroadphase
 
     private static void Join(Group g, Collider c)
     {
-        if (c.Group == g && g.Listed)
+        if (CurrentGroup(c) == g && g.Listed)
         {
             // Still listed from before it left.
             g.Live++;
@@ -231,6 +259,7 @@ internal sealed class ColliderBroadphase
         }
 
         c.Group = g;
+        c.GroupLife = g.Life;
         g.Live++;
         g.Members.Add(c);
         g.Dirty = true;
@@ -304,6 +333,11 @@ internal sealed class ColliderBroadphase
                 _shelfList.RemoveAt(s);
                 shelf.Frame.ColliderShelf = null;
                 _frames.Release(shelf.Node);
+                if (_spareShelves.Count < MaxSpareShelves)
+                {
+                    shelf.End();
+                    _spareShelves.Push(shelf);
+                }
             }
         }
     }
@@ -340,6 +374,11 @@ internal sealed class ColliderBroadphase
                 g.Frame.ColliderGroup = null;
                 _frames.Release(g.Node);
                 shelf.Dirty = true;
+                if (_spareGroups.Count < MaxSpareGroups)
+                {
+                    g.End();
+                    _spareGroups.Push(g);
+                }
                 continue;
             }
 
@@ -376,7 +415,7 @@ internal sealed class ColliderBroadphase
         for (var i = 0; i < members.Count; i++)
         {
             var c = members[i];
-            if (c.Group != g)
+            if (CurrentGroup(c) != g)
             {
                 continue;
             }
@@ -519,8 +558,10 @@ internal sealed class ColliderBroadphase
         var maxRadius = 0f;
         if (g.Sorted.Length < g.Members.Count)
         {
-            g.Sorted = new Collider[g.Members.Count];
-            g.Heights = new float[g.Members.Count];
+            // Kept groups serve rings of other sizes next: room to spare, so they soon stop growing.
+            var size = Math.Max(g.Members.Count, Math.Max(16, g.Sorted.Length * 2));
+            g.Sorted = new Collider[size];
+            g.Heights = new float[size];
         }
 
         Array.Clear(g.Sorted);
@@ -549,9 +590,12 @@ internal sealed class ColliderBroadphase
 
     internal sealed class Group(Transform frame, int node)
     {
-        public readonly Transform Frame = frame;
-        public readonly int Node = node;
+        public Transform Frame = frame;
+        public int Node = node;
         public readonly List<Collider> Members = new();
+
+        /// <summary>Moved on each time the group is used again; see <see cref="Collider.GroupLife"/>.</summary>
+        public int Life;
         public Shelf Shelf = null!;
         public Transform? ParentSeen;
         public bool Dirty = true;
@@ -573,12 +617,39 @@ internal sealed class ColliderBroadphase
         public float[] Heights = Array.Empty<float>();
         public int SortedCount;
         public float MaxMemberRadius;
+
+        /// <summary>Dropped: lets go of its colliders, so a kept group holds no level that has gone.</summary>
+        public void End()
+        {
+            Members.Clear();
+            Array.Clear(Sorted, 0, SortedCount);
+            SortedCount = 0;
+            Shelf = null!;
+            ParentSeen = null;
+        }
+
+        /// <summary>As a new group of <paramref name="frame"/> starts.</summary>
+        public void Begin(Transform frame, int node)
+        {
+            Life++;
+            Frame = frame;
+            Node = node;
+            Dirty = true;
+            Empty = true;
+            Listed = true;
+            Live = 0;
+            ChildSeen = 0;
+            Center = default;
+            Radius = 0f;
+            WorldRadius = 0f;
+            MaxMemberRadius = 0f;
+        }
     }
 
     internal sealed class Shelf(Transform? frame, int node)
     {
-        public readonly Transform? Frame = frame;
-        public readonly int Node = node;
+        public Transform? Frame = frame;
+        public int Node = node;
         public readonly List<Group> Groups = new();
         public Entry[] Entries = new Entry[16];
         public int Count;
@@ -588,6 +659,26 @@ internal sealed class ColliderBroadphase
         public float MaxSpread = 1f;
         public float MaxRadius;
         public float MaxWorldRadius;
+
+        /// <summary>Dropped, its groups gone: lets go of what its entries named.</summary>
+        public void End()
+        {
+            Array.Clear(Entries, 0, Count);
+            Count = 0;
+        }
+
+        /// <summary>As a new shelf of <paramref name="frame"/> starts.</summary>
+        public void Begin(Transform frame, int node)
+        {
+            Frame = frame;
+            Node = node;
+            Dirty = true;
+            ChildSeen = 0;
+            GrandchildSeen = 0;
+            MaxSpread = 1f;
+            MaxRadius = 0f;
+            MaxWorldRadius = 0f;
+        }
     }
 
     internal struct Entry

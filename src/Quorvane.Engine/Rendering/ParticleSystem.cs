@@ -241,6 +241,20 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void Attached(World world) => RenderRegistry.Of(world).ParticleSystems.Add(this);
 
+    // Its particles went back to the spares when it was destroyed; the rest starts as a new copy's does.
+    internal override bool ReusedInPlace => true;
+
+    internal override void BeginNewLife()
+    {
+        base.BeginNewLife();
+        _alive = 0;
+        _random = 0;
+        _emitting = false;
+        _emitClock = 0f;
+        _emitCarry = 0f;
+        _ownMaterial = false;
+    }
+
     internal override void Detached(World world)
     {
         var registry = RenderRegistry.Of(world);

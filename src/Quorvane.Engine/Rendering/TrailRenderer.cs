@@ -156,6 +156,20 @@ public sealed class TrailRenderer : Behaviour
 
     internal override void Attached(World world) => RenderRegistry.Of(world).Trails.Add(this);
 
+    // The buffers are kept; the points in them are the last life's and are forgotten.
+    internal override bool ReusedInPlace => true;
+
+    internal override void BeginNewLife()
+    {
+        base.BeginNewLife();
+        _first = 0;
+        _count = 0;
+        _head = default;
+        _hasHead = false;
+        _now = 0;
+        _ownMaterial = false;
+    }
+
     internal override void Detached(World world) => RenderRegistry.Of(world).Trails.Remove(this);
 
     // The k-th newest stored point.

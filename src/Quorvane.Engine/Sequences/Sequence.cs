@@ -8,13 +8,17 @@ public sealed class Sequence
 {
     internal readonly Stack<IEnumerator> Stack = new();
 
-    internal Sequence(Behaviour owner, IEnumerator routine)
+    internal Sequence(Behaviour owner, IEnumerator routine, bool held)
     {
         Owner = owner;
+        Held = held;
         Stack.Push(routine);
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>Handed to the game, which may stop or wait on it any time later: never used again for another.</summary>
+    internal bool Held { get; }
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -25,4 +29,25 @@ public sealed class Sequence
     internal long FrameYielded { get; set; }
 
     internal object? Waiting { get; set; }
+
+    /// <summary>Ended and kept for a later one: lets go of its routine and what it waited on.</summary>
+    internal void Release()
+    {
+        IsRunning = false;
+        Stack.Clear();
+        Waiting = null;
+    }
+
+    /// <summary>An ended unheld sequence runs <paramref name="routine"/> as a new one would.</summary>
+    internal void Restart(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Clear();
+        Stack.Push(routine);
+        IsRunning = true;
+        Kind = default;
+        Until = 0;
+        FrameYielded = 0;
+        Waiting = null;
+    }
 }

@@ -11,16 +11,38 @@ public sealed class SequenceRunner
     private readonly List<Sequence> _running = new();
     private readonly List<Sequence> _batch = new();
 
+    // Ended sequences nobody holds, for the next unheld start.
+    private readonly Stack<Sequence> _spare = new();
+
+    /// <summary>Ended unheld sequences kept at most.</summary>
+    private const int MaxSpare = 32;
+
     internal SequenceRunner(Time time) => _time = time;
 
     public int Count => _running.Count;
 
     internal Sequence Start(Behaviour owner, IEnumerator routine)
     {
-        var s = new Sequence(owner, routine);
+        var s = new Sequence(owner, routine, held: true);
         _running.Add(s);
         Advance(s);
         return s;
+    }
+
+    /// <summary>As <see cref="Start"/>, with no handle to give out: an ended one's state runs it.</summary>
+    internal void Run(Behaviour owner, IEnumerator routine)
+    {
+        if (_spare.TryPop(out var s))
+        {
+            s.Restart(owner, routine);
+        }
+        else
+        {
+            s = new Sequence(owner, routine, held: false);
+        }
+
+        _running.Add(s);
+        Advance(s);
     }
 
     internal void Stop(Sequence s)
@@ -79,7 +101,22 @@ public sealed class SequenceRunner
             }
         }
 
-        _running.RemoveAll(s => !s.IsRunning || s.Owner.IsDestroyed);
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning && !s.Owner.IsDestroyed)
+            {
+                _running[kept++] = s;
+            }
+            else if (!s.Held && _spare.Count < MaxSpare)
+            {
+                s.Release();
+                _spare.Push(s);
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool Due(Sequence s, bool endOfFrame)

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quorvane.Engine.Core;
-using Quorvane.Engine.UI;
-
 namespace Quorvane.Engine.Tweening;
 
 /// <summary>
@@ -9,287 +5,106 @@ namespace Quorvane.Engine.Tweening;
 /// <see cref="TweenExtensions"/>), configured with the chained setters before its first frame. Defaults: no delay,
 /// <see cref="Ease.OutQuad"/>, game time, one round. The start value is read when the tween starts, after its delay.
 /// A tween whose target is destroyed stops silently: no exception, no completion action.
+/// <para>
+/// A handle, not the tween itself: the runner uses an ended tween's state again for a later one, so a play allocates
+/// nothing. A handle kept past its tween's end (a kill, a completion, its target's destruction) stays on that tween:
+/// it reads as not active, its setters and kills change nothing, and it reads its last settings and end only until
+/// the runner starts another tween on the same state. <c>default</c> is a handle to no tween.
+/// </para>
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
     /// <summary>The easing a tween gets unless it asks for another.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-    // Sums of float frame times land a hair short of round durations.
-    private const float EndTolerance = 1e-5f;
+    private readonly TweenState? _state;
+    private readonly int _version;
 
-    private TweenKind _kind;
-    private object _target;
-    private object _liveness;
-    private Action<float>? _setter;
-    private Vector4 _from;
-    private Vector4 _to;
-    private float _delayLeft;
-    private float _elapsed;
-    private int _loopsDone;
-    private bool _started;
-    private Action? _onComplete;
-
-    internal Tween(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
+    internal Tween(TweenState state)
     {
-        _target = target;
-        _liveness = liveness;
-        Begin(kind, target, liveness, to, duration, setter, from);
+        _state = state;
+        _version = state.Version;
     }
 
-    /// <summary>Animates a reused copy (see <see cref="GameObject.RecyclesCopies"/>): its tweens are reused too.</summary>
-    internal bool Reusable => IsReusableOwner(_liveness);
-
-    /// <summary>Tweens of <paramref name="liveness"/> are reused with it: it is a copy that recycles, or on one.</summary>
-    internal static bool IsReusableOwner(object liveness) => liveness switch
-    {
-        GameObject g => g.RecyclesCopies,
-        Component c => c.GameObject.RecyclesCopies,
-        _ => false,
-    };
-
-    internal object Liveness => _liveness;
-
-    /// <summary>Starts over as a new tween would.</summary>
-    internal void Begin(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
-    {
-        _kind = kind;
-        _target = target;
-        _liveness = liveness;
-        _to = to;
-        _from = from;
-        _setter = setter;
-        _delayLeft = 0f;
-        _elapsed = 0f;
-        _loopsDone = 0;
-        _started = false;
-        _onComplete = null;
-        Duration = MathF.Max(0f, duration);
-        Delay = 0f;
-        Ease = DefaultEase;
-        IsRealTime = false;
-        Loops = 1;
-        LoopType = LoopType.Restart;
-        IsComplete = false;
-        IsActive = true;
-    }
+    /// <summary>The state this handle names, or null once it is on to a later tween.</summary>
+    private TweenState? Live => _state is not null && _state.Version == _version ? _state : null;
 
     /// <summary>Running or waiting for its delay; false once completed, killed or stopped by its target's destruction.</summary>
-    public bool IsActive { get; private set; }
+    public bool IsActive => Live?.IsActive ?? false;
 
     /// <summary>Reached its end value (or was killed with completion).</summary>
-    public bool IsComplete { get; private set; }
+    public bool IsComplete => Live?.IsComplete ?? false;
 
     /// <summary>The object it animates (a Transform, RectTransform, Image, alpha target), or null for a value tween.</summary>
-    public object? Target => _kind == TweenKind.Value ? null : _target;
+    public object? Target => Live?.Target;
 
-    public float Duration { get; private set; }
+    public float Duration => Live?.Duration ?? 0f;
 
-    public float Delay { get; private set; }
+    public float Delay => Live?.Delay ?? 0f;
 
-    public Ease Ease { get; private set; } = DefaultEase;
+    public Ease Ease => Live?.Ease ?? DefaultEase;
 
     /// <summary>Runs on real (unscaled) time: it goes on while the game is paused with a time scale of 0.</summary>
-    public bool IsRealTime { get; private set; }
+    public bool IsRealTime => Live?.IsRealTime ?? false;
 
     /// <summary>Rounds to run; -1 loops forever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops => Live?.Loops ?? 1;
 
-    public LoopType LoopType { get; private set; }
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
 
     /// <summary>Seconds to wait before starting; the start value is read when the wait ends.</summary>
     public Tween SetDelay(float seconds)
     {
-        Delay = MathF.Max(0f, seconds);
-        if (!_started)
-        {
-            _delayLeft = Delay;
-        }
-
+        ActiveState?.SetDelay(seconds);
         return this;
     }
 
     public Tween SetEase(Ease ease)
     {
-        Ease = ease;
+        ActiveState?.SetEase(ease);
         return this;
     }
 
     /// <summary>True: real time, unaffected by the time scale. False (the default): game time.</summary>
     public Tween SetUpdate(bool realTime)
     {
-        IsRealTime = realTime;
+        ActiveState?.SetUpdate(realTime);
         return this;
     }
 
     /// <summary>Runs <paramref name="loops"/> rounds (-1: forever); the completion action runs after the last.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        LoopType = type;
+        ActiveState?.SetLoops(loops, type);
         return this;
     }
 
-    /// <summary>Adds an action to run once when the tween reaches its end; not on a kill without completion.</summary>
+    /// <summary>Adds an action to run once when the tween reaches its end; not on a kill without completion, nor on a tween already ended.</summary>
     public Tween OnComplete(Action action)
     {
-        _onComplete += action;
+        ActiveState?.OnComplete(action);
         return this;
     }
 
     /// <summary>Stops the tween where it is. With <paramref name="complete"/> it first jumps to the end and runs its completion action.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive)
-        {
-            return;
-        }
-
-        if (complete && GameObject.Alive(_liveness))
-        {
-            Finish();
-            return;
-        }
-
-        IsActive = false;
-    }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
     /// <summary>Jumps to the end value and completes, as <c>Kill(complete: true)</c>.</summary>
     public void Complete() => Kill(complete: true);
 
-    /// <summary>Advances by one frame; false when the tween is done and can leave the runner.</summary>
-    internal bool Step(float gameDelta, float realDelta)
-    {
-        if (!IsActive)
-        {
-            return false;
-        }
+    /// <summary>Both handles name lives of one kept state: the later tween took the earlier one's place.</summary>
+    internal bool SharesStateWith(Tween other) => _state is not null && ReferenceEquals(_state, other._state);
 
-        if (!GameObject.Alive(_liveness))
-        {
-            IsActive = false;
-            return false;
-        }
+    public bool Equals(Tween other) => ReferenceEquals(_state, other._state) && _version == other._version;
 
-        var dt = IsRealTime ? realDelta : gameDelta;
-        if (_delayLeft > 0f)
-        {
-            _delayLeft -= dt;
-            if (_delayLeft > 0f)
-            {
-                return true;
-            }
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
-            dt = -_delayLeft;
-            _delayLeft = 0f;
-        }
+    public override int GetHashCode() => HashCode.Combine(_state, _version);
 
-        if (!_started)
-        {
-            _started = true;
-            _from = Read();
-        }
+    public static bool operator ==(Tween left, Tween right) => left.Equals(right);
 
-        _elapsed += dt;
-        while (_elapsed >= Duration - EndTolerance)
-        {
-            var last = Loops > 0 && _loopsDone + 1 >= Loops;
-            if (last)
-            {
-                Finish();
-                return false;
-            }
+    public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 
-            _loopsDone++;
-            _elapsed = Duration > 0f ? _elapsed - Duration : 0f;
-            if (Duration <= 0f)
-            {
-                // A zero-length endless loop would spin here; hold it at its end instead.
-                Apply(EndProgress());
-                return true;
-            }
-        }
-
-        var p = Easing.Evaluate(Ease, _elapsed / Duration);
-        Apply(Backwards ? 1f - p : p);
-        return true;
-    }
-
-    private bool Backwards => LoopType == LoopType.Yoyo && (_loopsDone & 1) == 1;
-
-    private float EndProgress() => LoopType == LoopType.Yoyo && Loops > 0 && (Loops & 1) == 0 ? 0f : 1f;
-
-    private void Finish()
-    {
-        if (!_started)
-        {
-            _started = true;
-            _from = Read();
-        }
-
-        Apply(EndProgress());
-        IsActive = false;
-        IsComplete = true;
-        var done = _onComplete;
-        _onComplete = null;
-        done?.Invoke();
-    }
-
-    private Vector4 Read()
-    {
-        switch (_kind)
-        {
-            case TweenKind.Scale:
-                var s = ((Transform)_target).LocalScale;
-                return new Vector4(s, 0f);
-            case TweenKind.Position:
-                return new Vector4(((Transform)_target).Position, 0f);
-            case TweenKind.LocalPosition:
-                return new Vector4(((Transform)_target).LocalPosition, 0f);
-            case TweenKind.AnchoredPosition:
-                var a = ((RectTransform)_target).AnchoredPosition;
-                return new Vector4(a.X, a.Y, 0f, 0f);
-            case TweenKind.Fill:
-                return new Vector4(((Image)_target).FillAmount, 0f, 0f, 0f);
-            case TweenKind.Alpha:
-                return new Vector4(((IAlphaTarget)_target).Alpha, 0f, 0f, 0f);
-            case TweenKind.Color:
-                var c = ((Image)_target).Color;
-                return new Vector4(c.R, c.G, c.B, c.A);
-            default:
-                return _from;
-        }
-    }
-
-    private void Apply(float p)
-    {
-        var v = _from + (_to - _from) * p;
-        switch (_kind)
-        {
-            case TweenKind.Scale:
-                ((Transform)_target).LocalScale = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.Position:
-                ((Transform)_target).Position = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.LocalPosition:
-                ((Transform)_target).LocalPosition = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.AnchoredPosition:
-                ((RectTransform)_target).AnchoredPosition = new Vector2(v.X, v.Y);
-                break;
-            case TweenKind.Fill:
-                ((Image)_target).FillAmount = v.X;
-                break;
-            case TweenKind.Alpha:
-                ((IAlphaTarget)_target).Alpha = v.X;
-                break;
-            case TweenKind.Color:
-                ((Image)_target).Color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            case TweenKind.Value:
-                _setter!(v.X);
-                break;
-        }
-    }
+    // An ended tween takes no more settings: a late OnComplete would otherwise wait on the state's next life.
+    private TweenState? ActiveState => Live is { IsActive: true } s ? s : null;
 }

@@ -6,15 +6,19 @@ namespace Quorvane.Engine.Tweening;
 
 /// <summary>
 /// Makes tweens and runs every live one once per frame, after Update and the timed sequences. Tweens on the same
-/// target are independent: starting one does not stop another. A tween is a small object made when asked for; the
-/// per-frame update allocates nothing.
+/// target are independent: starting one does not stop another. An ended tween's state is kept for the next tween
+/// asked for (its handles go stale, see <see cref="Tween"/>), so neither making tweens nor running them allocates
+/// once a play has made as many at once as it ever needs.
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _tweens = new();
+    /// <summary>Ended states kept at most: more than a scene ever runs at once.</summary>
+    private const int MaxSpare = 256;
 
-    // Done tweens of reused copies, for their next copies.
-    private readonly Stack<Tween> _spare = new();
+    private readonly List<TweenState> _tweens = new();
+
+    // Ended tweens' states, for the next tweens.
+    private readonly Stack<TweenState> _spare = new();
 
     // Each frame's deltas come from the world's Update call, not from Time.
     internal TweenRunner(Time time) => _ = time;
@@ -112,8 +116,9 @@ public sealed class TweenRunner
             {
                 _tweens[kept++] = t;
             }
-            else if (t.Reusable && _spare.Count < 64)
+            else if (_spare.Count < MaxSpare)
             {
+                t.Release();
                 _spare.Push(t);
             }
         }
@@ -124,7 +129,7 @@ public sealed class TweenRunner
         }
     }
 
-    private static bool Matches(Tween t, object target)
+    private static bool Matches(TweenState t, object target)
     {
         var own = t.Target;
         if (own is null)
@@ -147,19 +152,17 @@ public sealed class TweenRunner
 
     private Tween Make(TweenKind kind, object target, object liveness, Vector4 to, float duration, Action<float>? setter = null, Vector4 from = default)
     {
-        Tween t;
-        if (_spare.Count > 0 && Tween.IsReusableOwner(liveness))
+        if (_spare.TryPop(out var t))
         {
-            t = _spare.Pop();
             t.Begin(kind, target, liveness, to, duration, setter, from);
         }
         else
         {
-            t = new Tween(kind, target, liveness, to, duration, setter, from);
+            t = new TweenState(kind, target, liveness, to, duration, setter, from);
         }
 
         _tweens.Add(t);
-        return t;
+        return new Tween(t);
     }
 
     /// <summary>Kills every tween of a destroyed object at once, before destroyed objects may live again.</summary>

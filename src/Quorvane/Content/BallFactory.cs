@@ -10,10 +10,17 @@ namespace Quorvane.Content;
 /// <summary>Makes the ball template of a skin: body, collider, look, splash, burst and both trails.</summary>
 public static class BallFactory
 {
-    public static GameObject Template(BallSkins.Skin skin)
+    /// <summary>
+    /// A ball of <paramref name="skin"/>. Its landings leave copies of <paramref name="splashMark"/> when given (one
+    /// template for every ball of a world, so a level's marks reuse the last level's), else of its own shadow.
+    /// </summary>
+    public static GameObject Template(BallSkins.Skin skin, GameObject? splashMark = null)
     {
         var root = GameObject.CreateTemplate("Ball");
         root.Tag = Tags.Player;
+
+        // Each scene's ball is made again from the last scene's when the template outlives the scene.
+        root.RecyclesCopies = true;
         root.Transform.LocalScale = new Vector3(Tuning.BallScale);
 
         var body = root.AddComponent<Rigidbody>();
@@ -33,15 +40,10 @@ public static class BallFactory
         renderer.Mesh = ContentMeshes.Ball(skin.Pattern);
         renderer.SharedMaterial = new Material("Ball", ShaderKind.Lit, Color.White);
 
-        // The shadow itself is never drawn; the splash marks copied from it are.
-        // A mark is made on every landing; the memory of those gone makes the next.
+        // The shadow itself is never drawn; the splash marks are, in its colour. Copies of it are the marks only
+        // when there is no mark template, and then it recycles them (which keeps the ball's tree from being reused).
         var shadow = root.CreateChild("Shadow");
-        shadow.RecyclesCopies = true;
-        shadow.Transform.LocalRotation = Quaternion.Identity;
-        var sprite = shadow.AddComponent<SpriteRenderer>();
-        sprite.Shape = DecalShape.Splash;
-        sprite.Size = new Vector2(1.15f, 1.15f);
-        sprite.Enabled = false;
+        Splash(shadow, recycles: splashMark is null);
 
         var burst = root.CreateChild("Burst").AddComponent<ParticleSystem>();
         burst.BurstCount = 12;
@@ -121,11 +123,31 @@ public static class BallFactory
         ball.minVelocity = Tuning.FallCap;
         ball.shadowDuration = 2;
         ball.ballShadow = shadow;
+        ball.splashMark = splashMark;
         ball.ballEffect = burst;
         ball.shatter = shatter;
         ball.powerBurst = powerBurst;
         ball.trailFX = power;
         ball.trailRenderer = trail;
         return root;
+    }
+
+    /// <summary>The splash a landing leaves, as a template of its own.</summary>
+    public static GameObject SplashMark()
+    {
+        var mark = GameObject.CreateTemplate("Shadow");
+        Splash(mark, recycles: true);
+        return mark;
+    }
+
+    private static void Splash(GameObject go, bool recycles)
+    {
+        // A mark is made on every landing; the memory of those gone makes the next.
+        go.RecyclesCopies = recycles;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Shape = DecalShape.Splash;
+        sprite.Size = new Vector2(1.15f, 1.15f);
+        sprite.Enabled = false;
     }
 }

@@ -69,7 +69,7 @@ public static partial class GameScene
         var shopObject = world.CreateObject("ShopManager");
         var shop = shopObject.AddComponent<ShopManager>();
         shop.ballPosition = Tuning.BallStart;
-        shop.shopItem = BallSkins.All.Select(BallFactory.Template).ToArray();
+        shop.shopItem = BallContent.Of(world).Balls();
         shop.unlockButton = ui.UnlockButton;
         shop.unlockCoinText = ui.UnlockPrice;
     }

@@ -27,6 +27,9 @@ public sealed class Ball : Behaviour
     public float shadowDuration = 2;
     public float minVelocity = 1;
     public GameObject ballShadow = null!;
+
+    /// <summary>What a landing leaves a copy of, in the shadow's colour; the shadow itself when null.</summary>
+    public GameObject? splashMark;
     public ParticleSystem ballEffect = null!;
     public GameObject trailFX = null!;
     public TrailRenderer trailRenderer = null!;
@@ -188,13 +191,18 @@ public sealed class Ball : Behaviour
     private void BallCollideColorSpwan(Collision collision)
     {
         var hit = collision.GameObject;
-        var mark = World.Instantiate(ballShadow, ballShadow.Transform.Position, ballShadow.Transform.Rotation, hit.Transform);
+        var mark = World.Instantiate(splashMark ?? ballShadow, ballShadow.Transform.Position, ballShadow.Transform.Rotation, hit.Transform);
         var p = collision.GetContact(0).Point;
         mark.Transform.Position = new Vector3(p.X, hit.Transform.Position.Y + 0.18f, p.Z);
         var sprite = mark.GetComponent<SpriteRenderer>();
         if (sprite is not null)
         {
-            // The ball's own shadow is not drawn; its marks are.
+            // The ball's own shadow is not drawn; its marks are, in its colour.
+            if (ballShadow.GetComponent<SpriteRenderer>() is { } shadow)
+            {
+                sprite.Color = shadow.Color;
+            }
+
             sprite.Enabled = true;
             sprite.TweenAlpha(0, shadowDuration).SetDelay(1);
         }

@@ -24,45 +24,22 @@ public sealed partial class UIManager
 
     private Vector2? coinGainHome;
 
+    private CoinEffectRun coinEffect = null!;
+
+    private Action hideCoinGain = null!;
+
     /// <summary>True until the level's coins have landed on the counter.</summary>
     public bool LevelCoinsPending => levelCoinsPending;
 
+    /// <summary>
+    /// The count-up, the spread and the flight of the ten coins, then the counters. The same run is used again for
+    /// each level's reward; a second reward while one still shows gets its own.
+    /// </summary>
     public IEnumerator CoinEffect()
     {
-        var shown = new List<GameObject>();
-        var a = score / 10;
-        yield return WaitForEndOfFrame.Instance;
-        for (var k = 0; k < 10; k++)
-        {
-            scoreText.Text = Number((k + 1) * a);
-            var coin = parentObj.Transform.GetChild(k).GameObject;
-            coin.SetActive(true);
-            coin.GetComponent<RectTransform>()!.TweenAnchoredPosition(coinRandomPos[k], 0.07f);
-            shown.Add(coin);
-            yield return WaitForEndOfFrame.Instance;
-        }
-
-        scoreText.Text = Number(score);
-        yield return new WaitForSecondsRealtime(0.65f);
-        foreach (var coin in shown)
-        {
-            // Interface elements sit where their rect says, so the flight moves the rect onto the counter.
-            var rect = coin.GetComponent<RectTransform>()!;
-            rect.TweenAnchoredPosition(AnchoredPositionOver(rect, target), 0.5f).SetEase(Ease.Linear);
-            SoundManager.I.PlaySound(SoundType.CoinSound);
-            yield return null;
-        }
-
-        yield return new WaitForSecondsRealtime(0.5f);
-        foreach (var coin in shown)
-        {
-            coin.SetActive(false);
-        }
-
-        shown.Clear();
-        levelCoinsPending = false;
-        ShowCoin();
-        ShowCoinGain();
+        var run = coinEffect.Running ? coinEffect = new CoinEffectRun(this) : coinEffect;
+        run.Restart();
+        return run;
     }
 
     /// <summary>The anchored position that puts the centre of <paramref name="element"/> on the centre of <paramref name="over"/>.</summary>
@@ -88,7 +65,7 @@ public sealed partial class UIManager
         gain.Alpha = 1f;
         gain.GameObject.SetActive(true);
         rect.TweenAnchoredPosition(coinGainHome.Value - new Vector2(0, 70), 0.9f).SetEase(Ease.OutQuad);
-        gain.TweenAlpha(0f, 0.9f).SetEase(Ease.InQuad).OnComplete(() => gain.GameObject.SetActive(false));
+        gain.TweenAlpha(0f, 0.9f).SetEase(Ease.InQuad).OnComplete(hideCoinGain);
     }
 
     /// <summary>Stores the level's coins without showing them yet.</summary>
@@ -96,5 +73,94 @@ public sealed partial class UIManager
     {
         levelCoinsPending = true;
         StoredKeys.PlayerCoin.Write(World.Store, Balance.Add(Coin, LevelReward));
+    }
+
+    /// <summary>The reward's steps as a sequence kept for the next level: an iterator method would be made anew.</summary>
+    private sealed class CoinEffectRun(UIManager ui) : IEnumerator
+    {
+        private static readonly WaitForSecondsRealtime SpreadPause = new(0.65f);
+        private static readonly WaitForSecondsRealtime FlightTime = new(0.5f);
+
+        private readonly List<GameObject> shown = new(10);
+        private Step step = Step.Done;
+        private int next;
+        private int perStep;
+
+        private enum Step
+        {
+            Begin,
+            Spread,
+            Fly,
+            Land,
+            Done,
+        }
+
+        public bool Running => step != Step.Done;
+
+        public object? Current { get; private set; }
+
+        public void Restart()
+        {
+            step = Step.Begin;
+            next = 0;
+            shown.Clear();
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case Step.Begin:
+                    perStep = ui.score / 10;
+                    step = Step.Spread;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case Step.Spread when next < 10:
+                    ui.scoreText.Text = Number((next + 1) * perStep);
+                    var coin = ui.parentObj.Transform.GetChild(next).GameObject;
+                    coin.SetActive(true);
+                    coin.GetComponent<RectTransform>()!.TweenAnchoredPosition(ui.coinRandomPos[next], 0.07f);
+                    shown.Add(coin);
+                    next++;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case Step.Spread:
+                    ui.scoreText.Text = Number(ui.score);
+                    step = Step.Fly;
+                    next = 0;
+                    Current = SpreadPause;
+                    return true;
+                case Step.Fly when next < shown.Count:
+                    // Interface elements sit where their rect says, so the flight moves the rect onto the counter.
+                    var rect = shown[next].GetComponent<RectTransform>()!;
+                    rect.TweenAnchoredPosition(AnchoredPositionOver(rect, ui.target), 0.5f).SetEase(Ease.Linear);
+                    SoundManager.I.PlaySound(SoundType.CoinSound);
+                    next++;
+                    Current = null;
+                    return true;
+                case Step.Fly:
+                    step = Step.Land;
+                    Current = FlightTime;
+                    return true;
+                case Step.Land:
+                    step = Step.Done;
+                    Current = null;
+                    foreach (var c in shown)
+                    {
+                        c.SetActive(false);
+                    }
+
+                    shown.Clear();
+                    ui.levelCoinsPending = false;
+                    ui.ShowCoin();
+                    ui.ShowCoinGain();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 }

@@ -11,11 +11,26 @@ namespace Quorvane.UI;
 /// <summary>Level numbers, progress bar, the panels of an attempt and the restart.</summary>
 public sealed partial class UIManager
 {
+    /// <summary>Real seconds from the end of a run to its panel.</summary>
+    private const float PanelDelaySeconds = 0.75f;
+
+    private static readonly string?[] CompletedTexts = new string?[101];
+
+    private RealtimeDelay gameOverPanelDelay = null!;
+    private RealtimeDelay levelCompletePanelDelay = null!;
+    private int levelHeaderFor;
+    private string? levelHeader;
+
     protected override void OnEnable()
     {
         SetGameTheme();
         curentLevelText.Text = Number(Level);
         nextLevelText.Text = Number(Balance.Add(Level, 1));
+
+        // Texts the end of this level shows, made with the scene rather than mid-play: the title and the counter
+        // with the reward in it.
+        _ = LevelCompleteHeader(Level);
+        _ = Number(Balance.Add(Coin, LevelReward));
         GameLog.Info("EndPoisition:" + endPosition);
         HighScore = HighScore;
         Coin = Coin;
@@ -61,28 +76,36 @@ public sealed partial class UIManager
         SoundManager.I.PlaySound(SoundType.GameOverSound);
         lossFlash?.Flash();
         var p = (int)(progressFilImaeg.FillAmount * 100);
-        gameOverPercentangeText.Text = "Completed " + p + "%";
-        StartCoroutine(WaitForThis(0.75f, () => PanelON(DisplayPanel.GameOverPanel)));
+        gameOverPercentangeText.Text = CompletedText(p);
+        RunCoroutine(gameOverPanelDelay.Begin());
     }
 
     public void LevelComplete()
     {
         SoundManager.I.PlaySound(SoundType.LevelCompleteSound);
-        levelCompleteHaderText.Text = "Level " + Level + "\n Completed";
+        levelCompleteHaderText.Text = LevelCompleteHeader(Level);
         Level = Balance.Add(Level, 1);
         StoredKeys.Stage.Write(World.Store, Level);
         CreditLevelReward();
-        StartCoroutine(WaitForThis(0.75f, () =>
-        {
-            PanelON(DisplayPanel.LevelCompletePanel);
-            StartCoroutine(CoinEffect());
-        }));
+        RunCoroutine(levelCompletePanelDelay.Begin());
     }
 
-    public IEnumerator WaitForThis(float second, Action? afterWait)
+    /// <summary>"Completed 40%": the hundred and one of them are made once each.</summary>
+    internal static string CompletedText(int percent) =>
+        (uint)percent < CompletedTexts.Length
+            ? CompletedTexts[percent] ??= "Completed " + percent + "%"
+            : "Completed " + percent + "%";
+
+    /// <summary>The level-complete panel's title, made when the scene starts rather than at the goal, mid-play.</summary>
+    private string LevelCompleteHeader(int level)
     {
-        yield return new WaitForSecondsRealtime(second);
-        afterWait?.Invoke();
+        if (levelHeaderFor != level || levelHeader is null)
+        {
+            levelHeaderFor = level;
+            levelHeader = "Level " + level + "\n Completed";
+        }
+
+        return levelHeader;
     }
 
     public void RestartButton()

@@ -104,7 +104,20 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The one way coins are credited: stored and shown at once, stopping at the largest balance.</summary>
     public void AddCoins(int amount) => Coin = Balance.Add(Coin, amount);
 
-    protected override void Awake() => Singleton.Register(ref instance, this);
+    protected override void Awake()
+    {
+        Singleton.Register(ref instance, this);
+
+        // Made with the scene, so the end of a run allocates none of them mid-play.
+        gameOverPanelDelay = new RealtimeDelay(PanelDelaySeconds, () => PanelON(DisplayPanel.GameOverPanel));
+        levelCompletePanelDelay = new RealtimeDelay(PanelDelaySeconds, () =>
+        {
+            PanelON(DisplayPanel.LevelCompletePanel);
+            RunCoroutine(CoinEffect());
+        });
+        coinEffect = new CoinEffectRun(this);
+        hideCoinGain = () => coinGainText?.GameObject.SetActive(false);
+    }
 
     /// <summary>Both coin counters show the stored balance.</summary>
     private void ShowCoin()

@@ -1,3 +1,4 @@
+using System.Collections;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Scenes;
 using Quorvane.Engine.Sequences;
@@ -161,5 +162,70 @@ public sealed class SequenceTests
             yield return r.Run(new object?[] { null }, "inner");
             journal.Add("outer:after");
         }
+    }
+
+    /// <summary>How an unheld sequence ended before the next unheld one took its state.</summary>
+    public enum Ending
+    {
+        RanOut,
+        OwnerDestroyedMidWait,
+        OwnerDestroyedInANestedOne,
+    }
+
+    [Theory]
+    [InlineData(Ending.RanOut)]
+    [InlineData(Ending.OwnerDestroyedMidWait)]
+    [InlineData(Ending.OwnerDestroyedInANestedOne)]
+    public void An_unheld_sequence_after_another_runs_as_a_fresh_one(Ending ending)
+    {
+        var (world, host, journal) = Setup();
+        var old = Fixture.Add(world, journal, "old");
+        world.Tick(1f / 60);
+        var longWait = new object?[] { new WaitForSecondsRealtime(10f), null };
+        old.RunCoroutine(ending switch
+        {
+            Ending.RanOut => old.Run(new object?[] { null }, "old"),
+            Ending.OwnerDestroyedMidWait => old.Run(longWait, "old"),
+            _ => Outer(old),
+        });
+        world.Tick(1f / 60);
+        world.Tick(1f / 60);
+        if (ending != Ending.RanOut)
+        {
+            world.DestroyImmediate(old.GameObject);
+        }
+
+        world.Tick(1f / 60);
+        journal.Clear();
+        var frame = world.Time.FrameCount;
+        host.RunCoroutine(host.Run(new object?[] { null, WaitForEndOfFrame.Instance }, "new"));
+        world.Tick(1f / 60);
+        world.Tick(1f / 60);
+
+        // Neither the old wait, nor its nested routine, nor its owner reach the new one.
+        Assert.Equal(new[] { $"new:begin@{frame}", $"new:resumed@{frame + 1}", $"new:resumed@{frame + 1}", "new:end" }, journal.Where(l => l.Contains(':')));
+
+        IEnumerator Outer(Recorder r)
+        {
+            yield return r.Run(longWait, "inner");
+            journal.Add("outer:after");
+        }
+    }
+
+    [Fact]
+    public void A_held_sequence_stopped_after_its_end_stops_nothing_else()
+    {
+        var (world, host, journal) = Setup();
+        var held = host.StartCoroutine(host.Run(new object?[] { null }, "held"));
+        world.Tick(1f / 60);
+        world.Tick(1f / 60);
+
+        host.RunCoroutine(host.Run(new object?[] { null, null }, "unheld"));
+        host.StopCoroutine(held);
+        world.Tick(1f / 60);
+        world.Tick(1f / 60);
+
+        Assert.Contains("unheld:end", journal);
+        Assert.False(held.IsRunning);
     }
 }

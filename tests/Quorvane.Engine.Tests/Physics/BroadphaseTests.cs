@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Logging;
 using Quorvane.Engine.Physics;
+using Quorvane.Engine.Storage;
 
 namespace Quorvane.Engine.Tests.Physics;
 
@@ -155,5 +157,59 @@ public sealed class BroadphaseTests
         }
 
         Assert.Equal(10 + 1, scene.World.Physics.ColliderCount);
+    }
+
+    /// <summary>
+    /// A ring broken and gone mid-level, and made again from its memory at the next load: its segments still name
+    /// the group they had, which the physics has since dropped and may have handed to the new copy of that very ring.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_ring_made_again_from_a_destroyed_one_is_landed_on(int loads)
+    {
+        var world = new World(new MemoryKeyValueStore(), new Log());
+        var template = GameObject.CreateTemplate("ring");
+        template.RecyclesCopies = true;
+        for (var i = 0; i < 10; i++)
+        {
+            var seg = template.CreateChild($"Seg{i}");
+            seg.AddComponent<SectorCollider>().Set(1f, 2.2f, PhysicsScene.SegmentStart(i, 10), PhysicsScene.SegmentStart(i + 1, 10), 0.4f);
+        }
+
+        GameObject ring = null!;
+        Rigidbody ball = null!;
+        world.Scenes.Add("level", w =>
+        {
+            var tower = w.CreateObject("Tower");
+            ring = w.Instantiate(template, tower.Transform);
+            var go = w.CreateObject("Ball");
+            go.Transform.Position = PhysicsScene.Polar(18f, 1.6f, 3f);
+            go.AddComponent<SphereCollider>().Radius = 0.25f;
+            ball = go.AddComponent<Rigidbody>();
+        });
+
+        world.LoadSceneNow(0);
+        for (var load = 0; load < loads; load++)
+        {
+            // Broken mid-level: the physics drops its group before the next load makes the ring again.
+            world.Tick(PhysicsScene.Step);
+            world.DestroyImmediate(ring);
+            for (var i = 0; i < 3; i++)
+            {
+                world.Tick(PhysicsScene.Step);
+            }
+
+            var before = ring;
+            world.LoadSceneNow(0);
+            Assert.Same(before, ring);
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            world.Tick(PhysicsScene.Step);
+        }
+
+        Assert.Equal(0.2f + 0.25f, ball.Transform.Position.Y, 1e-2f);
     }
 }

@@ -94,6 +94,30 @@ public sealed class RevivePanelTests
     }
 
     [Fact]
+    public void A_revived_run_lost_again_gets_its_own_panel_three_quarters_of_a_second_later()
+    {
+        using var ads = new AdGame(new AdSandboxSettings { RewardedCountdown = 1.0 });
+        var game = ads.Game;
+        game.Frame();
+        ads.AnswerShipped();
+        game.LoseRun();
+        game.RunFrames(FramesToPanel);
+        game.Click(SceneNames.ReviveButton);
+        Assert.True(game.RunUntil(() => !game.PanelShown(DisplayPanel.GameOverPanel), maxFrames: 120));
+        ads.CloseAd();
+        game.RunSeconds(1.5f);
+
+        game.Ui.progressFilImaeg.FillAmount = 0.63f;
+        game.LoseRun();
+        Assert.Equal("Completed 63%", game.Ui.gameOverPercentangeText.Text);
+        game.RunFrames(FramesToPanel - 2);
+        Assert.False(game.PanelShown(DisplayPanel.GameOverPanel));
+        game.RunFrames(2);
+        Assert.True(game.PanelShown(DisplayPanel.GameOverPanel));
+        Assert.False(game.PanelShown(DisplayPanel.LevelCompletePanel));
+    }
+
+    [Fact]
     public void A_video_closed_early_earns_nothing_and_the_countdown_goes_on()
     {
         using var ads = new AdGame();
