@@ -55,6 +55,15 @@ internal sealed class DeferredRemovalList<T>
         (_leaving ??= TakeSet()).Add(item);
     }
 
+    /// <summary>Room for <paramref name="count"/> members without growing.</summary>
+    public void Reserve(int count)
+    {
+        if (_items.Capacity < count)
+        {
+            _items.Capacity = count;
+        }
+    }
+
     public void Clear()
     {
         _items.Clear();

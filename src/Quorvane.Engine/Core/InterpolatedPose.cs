@@ -21,6 +21,9 @@ internal sealed class InterpolatedPose
 
     public InterpolatedPose(Transform transform) => Transform = transform;
 
+    /// <summary>A spare made ahead of need: <see cref="Reuse"/> gives it its object.</summary>
+    public InterpolatedPose() => Transform = null!;
+
     public Transform Transform { get; private set; }
 
     /// <summary>A released pose taken up for another object, as a new one for it would be.</summary>

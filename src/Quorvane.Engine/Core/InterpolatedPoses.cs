@@ -17,7 +17,24 @@ internal sealed class InterpolatedPoses
     // Released poses, for the next objects to start moving: a broken ring's pieces then cost nothing.
     private readonly Stack<InterpolatedPose> _spare = new();
 
+    private const int MaxSpare = 1024;
+
     public int Count => _poses.Count;
+
+    /// <summary>Poses ready for <paramref name="count"/> objects moving at once, made now rather than when they start.</summary>
+    public void Reserve(int count)
+    {
+        count = Math.Min(count, MaxSpare);
+        if (_poses.Capacity < count)
+        {
+            _poses.Capacity = count;
+        }
+
+        for (var i = _poses.Count + _spare.Count; i < count; i++)
+        {
+            _spare.Push(new InterpolatedPose());
+        }
+    }
 
     public void Add(Physics.Rigidbody body)
     {
@@ -105,7 +122,7 @@ internal sealed class InterpolatedPoses
         last.Index = pose.Index;
         _poses.RemoveAt(_poses.Count - 1);
         pose.Transform.Motion = null;
-        if (_spare.Count < 1024)
+        if (_spare.Count < MaxSpare)
         {
             _spare.Push(pose);
         }

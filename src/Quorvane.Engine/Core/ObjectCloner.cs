@@ -69,6 +69,9 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>Children a copy has room for beyond its template's, the first size a list grows to anyway.</summary>
+    private const int CopyChildRoom = 4;
+
     private static readonly ConcurrentDictionary<Type, Component> Prototypes = new();
 
     private static readonly Dictionary<object, object> NoMap = new(ReferenceEqualityComparer.Instance);
@@ -268,6 +271,9 @@ internal static class ObjectCloner
         {
             copy.RecyclesCopies = true;
             copy.CopiedFrom = src;
+
+            // Made with the first copy, which a level build makes, so the first one put away in play grows nothing.
+            src.Recycled ??= new Stack<GameObject>(World.RecycledRoom);
         }
 
         map[src] = copy;
@@ -276,6 +282,10 @@ internal static class ObjectCloner
         {
             copy.Transform.SetParentRaw(parent.Transform);
         }
+
+        // A copy's children list is made at its full size at once, and a leaf's with room for a few: the marks a
+        // ring's segment takes in play then grow nothing.
+        copy.Transform.ReserveChildren(Math.Max(src.Transform.ChildCount, CopyChildRoom));
 
         copy.Transform.LocalPosition = src.Transform.LocalPosition;
         copy.Transform.LocalRotation = src.Transform.LocalRotation;

@@ -318,6 +318,9 @@ public sealed class Transform
     /// <summary>The children with every waiting unlink applied, in order.</summary>
     private List<Transform> Live => _children.Items;
 
+    /// <summary>Room for <paramref name="count"/> children without growing the list.</summary>
+    internal void ReserveChildren(int count) => _children.Reserve(count);
+
     internal void Unlink(Transform child)
     {
         _children.Remove(child);

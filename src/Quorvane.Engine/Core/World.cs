@@ -36,6 +36,10 @@ public sealed class World
     private readonly List<LoadOperation> _loadsDone = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly Stack<List<GameObject>> _spareLists = new();
+
+    // Room for a whole ring with its marks, so a break never grows one in play.
+    private const int SpareListSize = 256;
+
     private long _nextId = 1;
     private int _buildDepth;
     private bool _iterating;
@@ -55,8 +59,12 @@ public sealed class World
     /// <summary>Destroyed trees kept per source: a whole level's rings of one kind, the tallest a test builds.</summary>
     private const int MaxRecycledTrees = 2048;
 
+    /// <summary>Room for the destroyed copies of a template at first: a level's copies of one ring template, about.</summary>
+    internal const int RecycledRoom = 32;
+
     // Destroyed trees wait here until the next sweep: until then the per-frame lists may still hold their behaviours.
-    private readonly List<(GameObject Copy, GameObject Source)> _treesToRecycle = new();
+    // At its full size at once: a level load hands it every ring, and growing it would allocate in play.
+    private readonly List<(GameObject Copy, GameObject Source)> _treesToRecycle = new(MaxRecycledTrees);
 
     public World(IKeyValueStore store, Log log, int? seed = null)
     {
@@ -239,7 +247,7 @@ public sealed class World
         }
 
         // Callbacks may destroy more in turn, so each pass takes its own list from the spares.
-        var all = _spareLists.Count > 0 ? _spareLists.Pop() : new List<GameObject>();
+        var all = _spareLists.Count > 0 ? _spareLists.Pop() : new List<GameObject>(SpareListSize);
         Collect(target, all);
 
         // Everything becomes inactive first, so no callback sees a half-destroyed tree as active.
@@ -304,9 +312,64 @@ public sealed class World
         _spareLists.Push(all);
     }
 
+    /// <summary>
+    /// Makes sure the next <paramref name="copies"/> copies of a template that recycles its copies reuse kept ones, so
+    /// that many alive at once cost nothing more when play gets there: the copies are made now and kept at once.
+    /// Only for templates without behaviours, whose copies nothing but the world sees being made and put away.
+    /// </summary>
+    public void KeepCopiesReady(GameObject template, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.RecyclesCopies || template.GetComponentsInChildren<Behaviour>(includeInactive: true).Count > 0)
+        {
+            throw new ArgumentException($"'{template.Name}' does not recycle its copies, or has behaviours to wake", nameof(template));
+        }
+
+        copies = Math.Min(copies, MaxRecycled);
+        var ready = template.Recycled?.Count ?? 0;
+        for (var i = ready; i < copies; i++)
+        {
+            var copy = ObjectCloner.Clone(template, this);
+            DestroyImmediate(copy);
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> spare components of kind <typeparamref name="T"/> for the next
+    /// <see cref="GameObject.AddComponent{T}"/> calls, when a kind is added in bursts (a ring's bodies as it breaks):
+    /// made once, ahead of the burst, and handed back whenever the objects that took them are reused.
+    /// </summary>
+    public void KeepSparesReady<T>(int count)
+        where T : Component, new()
+    {
+        count = Math.Min(count, MaxSpareComponents);
+        if (!_spareComponents.TryGetValue(typeof(T), out var spares))
+        {
+            spares = new Stack<Component>(count);
+            _spareComponents[typeof(T)] = spares;
+        }
+
+        while (spares.Count < count)
+        {
+            var c = new T { IsDestroyed = true };
+            if (!ObjectCloner.CanMakeNew(c))
+            {
+                throw new ArgumentException($"{typeof(T).Name} cannot be given a new one's state", nameof(T));
+            }
+
+            spares.Push(c);
+        }
+
+        // Bodies move, and each one moving needs a drawn pose.
+        if (typeof(T) == typeof(Physics.Rigidbody))
+        {
+            Motion.Reserve(Motion.Count + count);
+        }
+    }
+
     private void Recycle(GameObject go, GameObject source)
     {
-        var recycled = source.Recycled ??= new Stack<GameObject>();
+        var recycled = source.Recycled ??= new Stack<GameObject>(RecycledRoom);
         if (recycled.Count >= MaxRecycled)
         {
             return;
@@ -1070,7 +1133,7 @@ public sealed class World
             Sequences.StopDestroyed();
             foreach (var (copy, source) in _treesToRecycle)
             {
-                var recycled = source.Recycled ??= new Stack<GameObject>();
+                var recycled = source.Recycled ??= new Stack<GameObject>(RecycledRoom);
                 if (recycled.Count < MaxRecycledTrees && source.IsAlive)
                 {
                     LetGoOfExtras(copy, source);

@@ -12,6 +12,15 @@ public static class NumberText
 
     private static readonly string?[] Texts = new string?[Kept];
 
+    /// <summary>Makes the texts of <paramref name="from"/>..<paramref name="to"/> now, within the kept range.</summary>
+    public static void Prepare(int from, int to)
+    {
+        for (var v = Math.Max(0, from); v <= to && v < Kept; v++)
+        {
+            _ = Of(v);
+        }
+    }
+
     public static string Of(int value) =>
         (uint)value < Kept
             ? Texts[value] ??= value.ToString(CultureInfo.InvariantCulture)

@@ -30,6 +30,9 @@ public sealed class Ball : Behaviour
 
     /// <summary>What a landing leaves a copy of, in the shadow's colour; the shadow itself when null.</summary>
     public GameObject? splashMark;
+
+    // A mark lasts three seconds and the ball lands about twice a second: the most ever alive, with room to spare.
+    private const int MarksKeptReady = 16;
     public ParticleSystem ballEffect = null!;
     public GameObject trailFX = null!;
     public TrailRenderer trailRenderer = null!;
@@ -49,7 +52,14 @@ public sealed class Ball : Behaviour
         material = renderer.Material;
     }
 
-    protected override void Start() => originalScale = Transform.LocalScale;
+    protected override void Start()
+    {
+        originalScale = Transform.LocalScale;
+        if (splashMark is not null)
+        {
+            World.KeepCopiesReady(splashMark, MarksKeptReady);
+        }
+    }
 
     protected override void Update()
     {

@@ -15,7 +15,10 @@ public sealed class Platfroms : Behaviour
 
     public bool isAlreadyDestroy;
     public bool isDestory;
-    public int maxScore = 4;
+    /// <summary>What a ring the ball never touched on its way down scores.</summary>
+    public const int MostPointsPerRing = 4;
+
+    public int maxScore = MostPointsPerRing;
     public float ballOffSet = 2;
     public Vector3 force;
     public Vector3 torque;

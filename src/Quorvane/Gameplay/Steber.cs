@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorvane.Common;
+using Quorvane.Content;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.UI;
 
@@ -32,6 +34,10 @@ public sealed class Steber : Behaviour
     /// a taller tower builds the rest as the ball falls, and a level start costs the same however tall it is.
     /// </summary>
     public const int RingsBuiltAhead = 64;
+
+    // The pieces of the rings a power-mode fall breaks within their two seconds of flight, each a body: kept ready
+    // with the level, so no break in play makes one.
+    private const int BodiesKeptReady = 24 * RingLayout.SlotCount;
 
     // Enough to stay ahead of the fastest fall, few enough that no frame notices.
     private const int RingsBuiltPerFrame = 4;
@@ -105,6 +111,10 @@ public sealed class Steber : Behaviour
     {
         Reset();
         Difficulty();
+        World.KeepSparesReady<Rigidbody>(BodiesKeptReady);
+
+        // Every score the level can reach, made with the level rather than at the break that first shows it.
+        NumberText.Prepare(0, Platfroms.MostPointsPerRing * obstCount);
         SpawnObject();
         SpawnSteber();
     }

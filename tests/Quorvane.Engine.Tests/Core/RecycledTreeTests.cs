@@ -236,6 +236,78 @@ public sealed class RecycledTreeTests
         Assert.Equal(reused.Velocity, (ReferenceEquals(reused, again) ? fresh : again).Velocity);
     }
 
+    [Fact]
+    public void Bodies_kept_ready_are_new_bodies_that_fall_and_are_drawn_where_they_are()
+    {
+        Level(Ring());
+        Load();
+        _world.KeepSparesReady<Rigidbody>(8);
+
+        // Eight pieces break off at once, each taking a body kept ready: all move as new bodies do, and apart.
+        var pieces = Enumerable.Range(0, 8).Select(i =>
+        {
+            var go = _world.CreateObject($"piece{i}");
+            go.Transform.Position = new Vector3(i * 2, 10, 0);
+            return go.AddComponent<Rigidbody>();
+        }).ToList();
+        Assert.Equal(8, pieces.Distinct().Count());
+        Assert.All(pieces, b =>
+        {
+            Assert.False(b.IsDestroyed);
+            Assert.Equal(Vector3.Zero, b.Velocity);
+            Assert.Equal(1f, b.Mass);
+        });
+
+        // Drawn on their way from where they start, not from wherever a pose made ahead of need was left.
+        _world.Tick(Dt);
+        Assert.All(pieces, (b, i) =>
+        {
+            var drawn = b.Transform.DrawnPosition;
+            Assert.Equal(i * 2f, drawn.X, 1e-4f);
+            Assert.InRange(drawn.Y, b.Transform.Position.Y - 1e-4f, 10f + 1e-4f);
+        });
+        for (var i = 0; i < 30; i++)
+        {
+            _world.Tick(Dt);
+        }
+
+        Assert.All(pieces, (b, i) =>
+        {
+            Assert.Equal(i * 2f, b.Transform.Position.X, 1e-4f);
+            Assert.True(b.Transform.Position.Y < 9f, "a body kept ready did not fall");
+        });
+    }
+
+    [Fact]
+    public void Copies_kept_ready_are_handed_out_as_new_copies_and_a_template_with_behaviours_is_refused()
+    {
+        var mark = GameObject.CreateTemplate("mark");
+        mark.RecyclesCopies = true;
+        mark.Transform.LocalScale = new Vector3(2, 2, 2);
+        mark.AddComponent<BoxCollider>().Set(Vector3.One);
+        _world.KeepCopiesReady(mark, 3);
+
+        // Nothing of the ready copies shows: no object to find, nothing for the physics to meet.
+        Assert.Null(_world.Find("mark"));
+
+        var parent = _world.CreateObject("segment");
+        var copies = Enumerable.Range(0, 3).Select(i => _world.Instantiate(mark, new Vector3(i, 0, 0), Quaternion.Identity, parent.Transform)).ToList();
+        Assert.Equal(3, copies.Distinct().Count());
+        Assert.All(copies, (c, i) =>
+        {
+            Assert.True(c.IsAlive);
+            Assert.True(c.ActiveInHierarchy);
+            Assert.Same(parent.Transform, c.Transform.Parent);
+            Assert.Equal(new Vector3(i, 0, 0), c.Transform.Position);
+            Assert.Equal(new Vector3(2, 2, 2), c.Transform.LocalScale);
+            Assert.False(c.GetComponent<BoxCollider>()!.IsDestroyed);
+        });
+        Assert.Equal(3, parent.Transform.ChildCount);
+        Assert.Same(copies[0], _world.Find("mark"));
+
+        Assert.Throws<ArgumentException>(() => _world.KeepCopiesReady(Ring(), 2));
+    }
+
     public static TheoryData<string> Unreusable => new() { "a segment moved out", "state copying cannot reset", "a recycled copy inside" };
 
     [Theory]
