@@ -41,11 +41,15 @@ public static class UiFonts
     /// </summary>
     public static void Prepare(string? cacheFolder)
     {
-        if (s_atlases is not null)
+        // The interface asks every frame; the start's closure is made only when there is something to start.
+        if (s_atlases is null)
         {
-            return;
+            Start(cacheFolder);
         }
+    }
 
+    private static void Start(string? cacheFolder)
+    {
         var done = Slots.Select(_ => new TaskCompletionSource<FontAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
         s_atlases = done.Select(d => d.Task).ToArray();
         _ = Task.Run(() =>
