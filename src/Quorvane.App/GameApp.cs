@@ -125,6 +125,7 @@ public static class GameApp
         using (host)
         {
             building.GetAwaiter().GetResult();
+            UiFonts.UploadAll();
             StartupMemory.Compact();
 
             // Sounds the scene started while it was built move over to the device.

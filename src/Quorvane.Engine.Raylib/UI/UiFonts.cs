@@ -87,6 +87,19 @@ public static class UiFonts
         s_atlases = null;
     }
 
+    /// <summary>
+    /// Uploads every atlas now, waiting for those still being made; needs the window's OpenGL context. Called before
+    /// the start-up collection, their rasters go with the rest of the start-up's garbage instead of staying behind
+    /// where no collection comes to look again.
+    /// </summary>
+    public static void UploadAll()
+    {
+        for (var slot = 0; slot < Faces.Length; slot++)
+        {
+            _ = Faces[slot] ?? Upload(slot);
+        }
+    }
+
     /// <summary>The large raylib font of a weight (loading on first use).</summary>
     public static Font Get(FontWeight weight) => Face(weight, BaseSize).Font;
 
