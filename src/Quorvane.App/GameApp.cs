@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Quorvane.Autoplay;
 using Quorvane.Content;
 using Quorvane.Content.Sounds;
@@ -21,19 +22,19 @@ public static class GameApp
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine($"Quorvane: {error}");
+            Complain(error!);
             return 2;
         }
 
         if (options.Help)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Print(AppOptions.Usage);
             return 0;
         }
 
         if (options.PrintVersion)
         {
-            Console.WriteLine(AppSettings.Version);
+            Print(AppSettings.Version);
             return 0;
         }
 
@@ -44,7 +45,7 @@ public static class GameApp
 
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine($"Quorvane: {noDisplay}; --headless runs without one");
+            Complain($"{noDisplay}; --headless runs without one");
             return 1;
         }
 
@@ -117,13 +118,14 @@ public static class GameApp
         catch (InvalidOperationException e)
         {
             building.Wait();
-            Console.Error.WriteLine($"Quorvane: {e.Message}; --headless runs without one");
+            Complain($"{e.Message}; --headless runs without one");
             return 1;
         }
 
         using (host)
         {
             building.GetAwaiter().GetResult();
+            UiFonts.UploadAll();
             StartupMemory.Compact();
 
             // Sounds the scene started while it was built move over to the device.
@@ -193,8 +195,15 @@ public static class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Quorvane: no log file ({e.Message})");
+            Complain($"no log file ({e.Message})");
             return null;
         }
     }
+
+    // The console is loaded only when something is said on it: a run that goes well never needs it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Complain(string message) => Console.Error.WriteLine($"Quorvane: {message}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Print(string text) => Console.WriteLine(text);
 }

@@ -39,24 +39,37 @@ internal sealed class FontAtlas
     public GlyphMetrics[] Glyphs { get; }
 
     /// <summary>
-    /// Writes the texture's grey-alpha texels with every mip level into <paramref name="texels"/>, which holds
-    /// <see cref="TexelBytes"/>: white premultiplied by the coverage, as the interface blends; returns the levels.
+    /// Writes the texture's texels with every mip level into <paramref name="texels"/>, which holds
+    /// <see cref="TexelBytes"/> of <paramref name="channels"/>: the coverage alone (1), or grey and alpha both the
+    /// coverage (2), white premultiplied by it as the interface blends; returns the levels.
     /// </summary>
-    public int WriteTexels(Span<byte> texels)
+    public int WriteTexels(Span<byte> texels, int channels)
     {
-        var top = texels[..(Coverage.Length * 2)];
-        for (int i = 0, k = 0; i < Coverage.Length; i++, k += 2)
+        if (channels is not (1 or 2))
         {
-            top[k] = Coverage[i];
-            top[k + 1] = Coverage[i];
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "one or two bytes a texel");
         }
 
-        MipChain.Fill(texels, Width, Height, 2);
+        var top = texels[..(Coverage.Length * channels)];
+        if (channels == 1)
+        {
+            Coverage.CopyTo(top);
+        }
+        else
+        {
+            for (int i = 0, k = 0; i < Coverage.Length; i++, k += 2)
+            {
+                top[k] = Coverage[i];
+                top[k + 1] = Coverage[i];
+            }
+        }
+
+        MipChain.Fill(texels, Width, Height, channels);
         return MipChain.LevelCount(Width, Height);
     }
 
-    /// <summary>Bytes of the mipmapped grey-alpha texels.</summary>
-    public int TexelBytes => MipChain.Bytes(Width, Height, 2);
+    /// <summary>Bytes of the mipmapped texels at <paramref name="channels"/> bytes a texel.</summary>
+    public int TexelBytes(int channels) => MipChain.Bytes(Width, Height, channels);
 
     /// <summary>Lets the coverage go once the GPU has its copy.</summary>
     public void ReleaseCoverage() => Coverage = [];

@@ -39,19 +39,30 @@ internal sealed unsafe class FontFace
     /// <summary>Uploads <paramref name="atlas"/> as a mipmapped texture; needs the window's OpenGL context.</summary>
     public static FontFace FromAtlas(FontAtlas atlas)
     {
+        // One byte a texel when the driver can hand that byte out as all four channels: half the memory of grey-alpha
+        // for the very same samples.
+        var single = CoverageSwizzle.Available;
+        var channels = single ? 1 : 2;
+
         // Native memory, handed back to the system as soon as the GPU has its copy.
-        var bytes = atlas.TexelBytes;
+        var bytes = atlas.TexelBytes(channels);
         var texels = (byte*)NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
         try
         {
-            var levels = atlas.WriteTexels(new Span<byte>(texels, bytes));
-            var image = new Image { Data = texels, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var levels = atlas.WriteTexels(new Span<byte>(texels, bytes), channels);
+            var format = single ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var image = new Image { Data = texels, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = format };
             texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         finally
         {
             NativeMemory.Free(texels);
+        }
+
+        if (single)
+        {
+            CoverageSwizzle.Apply(texture.Id);
         }
 
         atlas.ReleaseCoverage();

@@ -41,11 +41,15 @@ public static class UiFonts
     /// </summary>
     public static void Prepare(string? cacheFolder)
     {
-        if (s_atlases is not null)
+        // The interface asks every frame; the start's closure is made only when there is something to start.
+        if (s_atlases is null)
         {
-            return;
+            Start(cacheFolder);
         }
+    }
 
+    private static void Start(string? cacheFolder)
+    {
         var done = Slots.Select(_ => new TaskCompletionSource<FontAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
         s_atlases = done.Select(d => d.Task).ToArray();
         _ = Task.Run(() =>
@@ -81,6 +85,19 @@ public static class UiFonts
         }
 
         s_atlases = null;
+    }
+
+    /// <summary>
+    /// Uploads every atlas now, waiting for those still being made; needs the window's OpenGL context. Called before
+    /// the start-up collection, their rasters go with the rest of the start-up's garbage instead of staying behind
+    /// where no collection comes to look again.
+    /// </summary>
+    public static void UploadAll()
+    {
+        for (var slot = 0; slot < Faces.Length; slot++)
+        {
+            _ = Faces[slot] ?? Upload(slot);
+        }
     }
 
     /// <summary>The large raylib font of a weight (loading on first use).</summary>

@@ -70,6 +70,9 @@ public sealed class DesktopHost : IDisposable
 
     public RaylibInput Input { get; }
 
+    /// <summary>Called once, right after the first frame is shown (the app collects what it left behind).</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => WindowShouldClose();
 
@@ -109,6 +112,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     // The start-up benchmark reads this line's time stamp.
                     _log.Info("First frame drawn");
+                    FirstFrameShown?.Invoke();
                 }
             }
 

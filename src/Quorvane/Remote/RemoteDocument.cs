@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Quorvane.Remote;
 
@@ -37,43 +37,45 @@ public sealed class RemoteDocument
             return null;
         }
 
-        JsonDocument json;
-        try
+        var members = new List<FlatJsonObject.Member>();
+        if (!FlatJsonObject.TryRead(body, members, out var root, out var notJson))
         {
-            json = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
-        }
-        catch (JsonException e)
-        {
-            problem = $"the body is not JSON ({e.Message})";
+            problem = notJson is not null
+                ? $"the body is not JSON ({notJson})"
+                : $"the body is a JSON {root.ToString().ToLowerInvariant()}, not an object";
             return null;
         }
 
-        using (json)
+        var doc = new RemoteDocument();
+        var rejected = new List<string>();
+        foreach (var member in members)
         {
-            if (json.RootElement.ValueKind != JsonValueKind.Object)
+            var key = FlatJsonObject.IsWhole(member.Name) ? RemoteKeys.Find(member.Name) : null;
+            if (key is null)
             {
-                problem = $"the body is a JSON {json.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                if (!FlatJsonObject.IsWhole(member.Name))
+                {
+                    problem = "the body is not JSON (a member name escapes half a character)";
+                    return null;
+                }
+
+                continue;
+            }
+
+            if (key.Kind == RemoteValueKind.String && member.Kind == FlatJsonObject.Kind.String && !FlatJsonObject.IsWhole(member.Text))
+            {
+                problem = $"the body is not JSON (the value of \"{key.Name}\" escapes half a character)";
                 return null;
             }
 
-            var doc = new RemoteDocument();
-            var rejected = new List<string>();
-            foreach (var property in json.RootElement.EnumerateObject())
+            if (!doc.Take(key, member))
             {
-                if (RemoteKeys.Find(property.Name) is not { } key)
-                {
-                    continue;
-                }
-
-                if (!doc.Take(key, property.Value))
-                {
-                    rejected.Add(key.Name);
-                }
+                rejected.Add(key.Name);
             }
-
-            doc.Rejected = rejected;
-            return doc;
         }
+
+        doc.Rejected = rejected;
+        return doc;
     }
 
     public static RemoteDocument? TryParse(string body, out string? problem) => TryParse(Encoding.UTF8.GetBytes(body), out problem);
@@ -84,22 +86,26 @@ public sealed class RemoteDocument
 
     public bool GetBool(string key, bool defaultValue) => _bools.TryGetValue(key, out var v) ? v : defaultValue;
 
-    private bool Take(RemoteKey key, JsonElement value)
+    private bool Take(RemoteKey key, FlatJsonObject.Member value)
     {
         // A key given twice keeps its last good value, as a JSON reader that keeps the last one would.
         switch (key.Kind)
         {
-            case RemoteValueKind.String when value.ValueKind == JsonValueKind.String:
-                _strings[key.Name] = value.GetString()!;
+            case RemoteValueKind.String when value.Kind == FlatJsonObject.Kind.String:
+                _strings[key.Name] = value.Text;
                 return true;
-            case RemoteValueKind.Int when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n >= key.Min && n <= key.Max:
+            case RemoteValueKind.Int when value.Kind == FlatJsonObject.Kind.Number && IsInt32(value.Text, out var n) && n >= key.Min && n <= key.Max:
                 _ints[key.Name] = n;
                 return true;
-            case RemoteValueKind.Bool when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                _bools[key.Name] = value.GetBoolean();
+            case RemoteValueKind.Bool when value.Kind is FlatJsonObject.Kind.True or FlatJsonObject.Kind.False:
+                _bools[key.Name] = value.Kind == FlatJsonObject.Kind.True;
                 return true;
             default:
                 return false;
         }
     }
+
+    // Whole numbers only, as written: 3.0 and 3e0 are numbers but no int.
+    private static bool IsInt32(string text, out int n) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
 }

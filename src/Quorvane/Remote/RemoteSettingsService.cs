@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Tasks;
@@ -190,15 +191,22 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
             return null;
         }
 
+        return ReadCacheFile(_cachePath, notes);
+    }
+
+    // Apart, and never inlined, so a run with no cache (every file source) never loads the JSON library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (string? ETag, RemoteDocument Document)? ReadCacheFile(string path, List<string> notes)
+    {
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllBytes(_cachePath));
+            using var json = JsonDocument.Parse(File.ReadAllBytes(path));
             var etag = json.RootElement.TryGetProperty("etag", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
             var body = json.RootElement.GetProperty("body").GetString() ?? "";
             var document = RemoteDocument.TryParse(body, out var problem);
             if (document is null)
             {
-                notes.Add($"Remote settings cache {_cachePath} is unusable ({problem}); ignoring it");
+                notes.Add($"Remote settings cache {path} is unusable ({problem}); ignoring it");
                 return null;
             }
 
@@ -206,7 +214,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         }
         catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
-            notes.Add($"Remote settings cache {_cachePath} is unusable ({e.Message}); ignoring it");
+            notes.Add($"Remote settings cache {path} is unusable ({e.Message}); ignoring it");
             return null;
         }
     }

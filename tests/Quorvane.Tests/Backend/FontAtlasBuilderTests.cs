@@ -47,5 +47,38 @@ public sealed class FontAtlasBuilderTests
         }
     }
 
+    [Fact]
+    public void One_byte_texels_sample_as_the_grey_alpha_ones_at_every_mip_level()
+    {
+        // The texture either way: a one-channel texel read as all four channels must be the grey-alpha texel's grey
+        // and its alpha, or text drawn through the smaller texture would not look the same.
+        var package = InterFontPackage.Locate();
+        Assert.NotNull(package);
+        var atlas = FontAtlasBuilder.Build(InterFontPackage.Read(package, "/Assets/Inter-Bold.ttf")!, 48, FontFace.Codepoints());
+        var single = new byte[atlas.TexelBytes(1)];
+        var pairs = new byte[atlas.TexelBytes(2)];
+
+        var levels = atlas.WriteTexels(single, 1);
+
+        Assert.Equal(levels, atlas.WriteTexels(pairs, 2));
+        Assert.Equal(pairs.Length, single.Length * 2);
+        Assert.Equal(atlas.Coverage, single.AsSpan(0, atlas.Coverage.Length).ToArray());
+        for (var i = 0; i < single.Length; i++)
+        {
+            Assert.True(single[i] == pairs[2 * i] && single[i] == pairs[(2 * i) + 1], $"texel {i} of {single.Length}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Texels_come_in_one_or_two_bytes_only(int channels)
+    {
+        var atlas = new FontAtlas(8, 1, 4, 2, new byte[8], []);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => atlas.WriteTexels(new byte[64], channels));
+    }
+
     private static byte[] Row(FontAtlas atlas, int x, int y, int width) => atlas.Coverage.AsSpan(y * atlas.Width + x, width).ToArray();
 }
