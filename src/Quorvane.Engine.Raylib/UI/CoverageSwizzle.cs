@@ -14,8 +14,10 @@ internal static unsafe class CoverageSwizzle
     private const int SwizzleA = 0x8E45;
     private const int Red = 0x1903;
 
-    private static readonly delegate* unmanaged<int, uint, void> s_bindTexture;
-    private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri;
+    // Where raylib keeps the entry points, not the entry points: each window's context loads them anew, and a
+    // process that closes one window and opens another (the bench) must not call the first one's.
+    private static readonly nint* s_bindTexture;
+    private static readonly nint* s_texParameteri;
 
     static CoverageSwizzle()
     {
@@ -27,22 +29,24 @@ internal static unsafe class CoverageSwizzle
             return;
         }
 
-        s_bindTexture = (delegate* unmanaged<int, uint, void>)Entry(library, "glad_glBindTexture");
-        s_texParameteri = (delegate* unmanaged<int, int, int, void>)Entry(library, "glad_glTexParameteri");
+        s_bindTexture = Entry(library, "glad_glBindTexture");
+        s_texParameteri = Entry(library, "glad_glTexParameteri");
     }
 
     /// <summary>True once a window's context is current and the entry points were found.</summary>
-    public static bool Available => s_bindTexture != null && s_texParameteri != null;
+    public static bool Available => s_bindTexture != null && s_texParameteri != null && *s_bindTexture != 0 && *s_texParameteri != 0;
 
     /// <summary>Alpha from the red channel, as red, green and blue already are.</summary>
     public static void Apply(uint texture)
     {
-        s_bindTexture(Texture2D, texture);
-        s_texParameteri(Texture2D, SwizzleA, Red);
-        s_bindTexture(Texture2D, 0);
+        var bind = (delegate* unmanaged<int, uint, void>)*s_bindTexture;
+        var parameter = (delegate* unmanaged<int, int, int, void>)*s_texParameteri;
+        bind(Texture2D, texture);
+        parameter(Texture2D, SwizzleA, Red);
+        bind(Texture2D, 0);
     }
 
     // The exported variable holds the function's address once raylib has loaded OpenGL.
-    private static nint Entry(nint library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var variable) ? *(nint*)variable : 0;
+    private static nint* Entry(nint library, string name) =>
+        NativeLibrary.TryGetExport(library, name, out var variable) ? (nint*)variable : null;
 }
