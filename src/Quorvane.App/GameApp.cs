@@ -80,7 +80,7 @@ public static class GameApp
             world.Log.Warning("--screenshot needs a window; nothing is drawn with --headless");
         }
 
-        using var services = new AppServices(world, options, new RecordingVibration(), dataDirectory);
+        using var services = new AppServices(world, options, new NoVibration(), dataDirectory);
         GameSetup.Start(world, services.Services);
         if (options.Autoplay)
         {

@@ -24,11 +24,11 @@ public class AdSandboxFrameBenchmarks
     public void Setup()
     {
         _bare = new HeadlessHost(seed: 5, memoryStore: true);
-        GameSetup.Start(_bare.World, new RecordingVibration());
+        GameSetup.Start(_bare.World, new NoVibration());
         _bare.RunFrames(600);
 
         _host = new HeadlessHost(seed: 5, memoryStore: true);
-        GameSetup.Start(_host.World, new RecordingVibration());
+        GameSetup.Start(_host.World, new NoVibration());
         _sandbox = new AdSandbox(_host.World, new AdSandboxSettings { Deterministic = true, FixedLatency = 0.5 });
         var request = new AdmobRequestBuilder().Build();
         _sandbox.Admob.Initialize(static () => { });

@@ -21,7 +21,7 @@ public class GameFrameBenchmarks
     {
         _host = new HeadlessHost(seed: 5, memoryStore: true);
         _host.Store.SetInt("stage", 45);
-        GameSetup.Start(_host.World, new RecordingVibration());
+        GameSetup.Start(_host.World, new NoVibration());
         _host.RunFrames(600);
         if (UIManager.instance!.steber.obstCount != 50)
         {

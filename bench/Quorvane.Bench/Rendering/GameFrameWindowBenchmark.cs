@@ -61,7 +61,7 @@ public static class GameFrameWindowBenchmark
         var options = new DesktopOptions { Title = "Quorvane frame bench", Width = width, Height = height, VSync = false, TargetFps = 0 };
         using var host = new DesktopHost(options, log);
         var world = new World(new MemoryKeyValueStore(), log, 5);
-        GameSetup.Start(world, new RecordingVibration());
+        GameSetup.Start(world, new NoVibration());
         world.Renderer = host.Renderer;
         world.InputSource = host.Input;
         try

@@ -44,7 +44,7 @@ public static class RenderListBenchmark
         // Built whole: the list is to be measured with every ring in the world, not the few a tall level stands.
         using var host = new HeadlessHost(seed: 5, memoryStore: true);
         host.World.Services.Set(new TowerShape(rings, RingsAhead: int.MaxValue));
-        GameSetup.Start(host.World, new RecordingVibration());
+        GameSetup.Start(host.World, new NoVibration());
         var queue = new RenderQueue();
         host.RunFrames(120);
 

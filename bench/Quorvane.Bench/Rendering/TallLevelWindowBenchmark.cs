@@ -123,7 +123,7 @@ public static class TallLevelWindowBenchmark
 
         try
         {
-            GameSetup.Start(world, new RecordingVibration());
+            GameSetup.Start(world, new NoVibration());
             var renderer = new TimedRenderer(host.Renderer);
             world.Renderer = renderer;
             var bot = new LevelCycler(world);

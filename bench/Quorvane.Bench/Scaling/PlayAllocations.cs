@@ -25,7 +25,7 @@ public static class PlayAllocations
         var listed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         using var sampler = new Sampler();
         using var host = new HeadlessHost(seed: 3, memoryStore: true);
-        GameSetup.Start(host.World, new RecordingVibration());
+        GameSetup.Start(host.World, new NoVibration());
         host.World.InputSource = new AutoPlayer(host.World);
         long playBytes = 0, playFrames = 0;
         var frames = new List<string>();

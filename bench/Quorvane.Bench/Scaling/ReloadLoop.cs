@@ -19,7 +19,7 @@ public static class ReloadLoop
         var ahead = args.Contains("--whole") ? int.MaxValue : Steber.RingsBuiltAhead;
         using var host = new HeadlessHost(seed: 5, memoryStore: true);
         host.World.Services.Set(new TowerShape(1000, ahead));
-        GameSetup.Start(host.World, new RecordingVibration());
+        GameSetup.Start(host.World, new NoVibration());
         for (var i = 0; i < reloads; i++)
         {
             host.World.LoadSceneNow(0);

@@ -64,7 +64,7 @@ public static class ScalingBenchmark
         using (var host = new HeadlessHost(seed: 5, memoryStore: true))
         {
             host.World.Services.Set(Small.Shape);
-            GameSetup.Start(host.World, new RecordingVibration());
+            GameSetup.Start(host.World, new NoVibration());
 
             Warm(host, sizes);
 
@@ -153,7 +153,7 @@ public static class ScalingBenchmark
         const int warmup = 2;
         const int attempts = 12;
         using var host = new HeadlessHost(seed: 3, memoryStore: true);
-        GameSetup.Start(host.World, new RecordingVibration());
+        GameSetup.Start(host.World, new NoVibration());
         host.World.InputSource = new AutoPlayer(host.World);
         long playBytes = 0, playFrames = 0, wholeBytes = 0, wholeFrames = 0;
         for (var attempt = 0; attempt < attempts; attempt++)

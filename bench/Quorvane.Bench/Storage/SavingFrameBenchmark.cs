@@ -88,7 +88,7 @@ public static class SavingFrameBenchmark
             return null;
         }
 
-        GameSetup.Start(host.World, new RecordingVibration());
+        GameSetup.Start(host.World, new NoVibration());
         var saving = new double[frames / 2];
         var quiet = new double[frames / 2];
         long savingBytes = 0;

@@ -14,8 +14,21 @@ internal sealed class DeferredRemovalList<T>
 
     private readonly List<T> _items = new();
 
+    // A set of its own, at this size, for a list that lives as long as its world (a registry a whole level leaves
+    // at once); 0 for the many short-lived lists, which take pooled sets.
+    private readonly int _keptSetRoom;
+
     // Taken on the first removal that has to wait: most lists (a transform's children) never need one.
     private HashSet<T>? _leaving;
+
+    public DeferredRemovalList(int keptSetRoom = 0)
+    {
+        _keptSetRoom = keptSetRoom;
+        if (keptSetRoom > 0)
+        {
+            _leaving = new HashSet<T>(keptSetRoom, ReferenceEqualityComparer.Instance);
+        }
+    }
 
     /// <summary>The members now, in the order they joined.</summary>
     public List<T> Items
@@ -89,6 +102,11 @@ internal sealed class DeferredRemovalList<T>
 
         _items.RemoveRange(k, _items.Count - k);
         leaving.Clear();
+        if (_keptSetRoom > 0)
+        {
+            return;
+        }
+
         _leaving = null;
         (_spareSets ??= new Stack<HashSet<T>>()).Push(leaving);
     }

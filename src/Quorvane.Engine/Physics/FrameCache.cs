@@ -214,6 +214,9 @@ internal sealed class FrameCache
         if (_used == _nodes.Length)
         {
             Array.Resize(ref _nodes, _nodes.Length * 2);
+
+            // Room to free every node, grown with the nodes as a level is built, not as its rings go.
+            Array.Resize(ref _free, _nodes.Length);
         }
 
         return _used++;

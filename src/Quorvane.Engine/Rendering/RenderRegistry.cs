@@ -5,13 +5,15 @@ namespace Quorvane.Engine.Rendering;
 /// <summary>Every drawable thing of one world, kept as components join and leave, so a frame never searches the scene.</summary>
 internal sealed class RenderRegistry
 {
+    // A level end takes every ring's renderers and batches out at once: their lists keep a set of that size.
+    private const int LeavingRoom = 1024;
 
     public readonly DeferredRemovalList<Camera> Cameras = new();
-    public readonly DeferredRemovalList<MeshRenderer> MeshRenderers = new();
-    public readonly DeferredRemovalList<SpriteRenderer> Sprites = new();
+    public readonly DeferredRemovalList<MeshRenderer> MeshRenderers = new(LeavingRoom);
+    public readonly DeferredRemovalList<SpriteRenderer> Sprites = new(LeavingRoom);
     public readonly DeferredRemovalList<ParticleSystem> ParticleSystems = new();
     public readonly DeferredRemovalList<TrailRenderer> Trails = new();
-    public readonly DeferredRemovalList<MeshBatch> Batches = new();
+    public readonly DeferredRemovalList<MeshBatch> Batches = new(LeavingRoom);
     public readonly RenderSettings Settings = new();
 
     /// <summary>Particle buffers of destroyed systems, for the next systems to fill.</summary>

@@ -15,7 +15,8 @@ public sealed class TweenRunner
     /// <summary>Ended states kept at most: more than a scene ever runs at once.</summary>
     private const int MaxSpare = 256;
 
-    private readonly List<TweenState> _tweens = new();
+    // Room for the most tweens a level runs at once (the splash marks fading, the coins flying) from the start.
+    private readonly List<TweenState> _tweens = new(128);
 
     // Ended tweens' states, for the next tweens.
     private readonly Stack<TweenState> _spare = new();

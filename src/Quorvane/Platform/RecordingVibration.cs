@@ -1,6 +1,6 @@
 namespace Quorvane.Platform;
 
-/// <summary>Remembers every vibration asked for; used headless and by tests.</summary>
+/// <summary>Remembers every vibration asked for, for tests to read.</summary>
 public sealed class RecordingVibration : IVibration
 {
     private readonly List<int> _requests = new();
