@@ -37,8 +37,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // ran unoptimised code until then.
     private readonly Dictionary<string, int> _intIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stringIndex = new(StringComparer.Ordinal);
-    private HeldInt[] _ints = new HeldInt[16];
-    private HeldString[] _strings = new HeldString[16];
+    private Held<int>[] _ints = new Held<int>[16];
+    private Held<string>[] _strings = new Held<string>[16];
     // Two spares beside the batch being filled: one in the writer's hands, one back and waiting.
     private readonly ConcurrentQueue<StoreBatch> _pool = new([new StoreBatch(), new StoreBatch()]);
     private readonly StoreWriter? _writer;
@@ -100,57 +100,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // A write of the value already there (in the file or on its way) changes nothing to save.
-        var known = _intIndex.TryGetValue(key, out var i);
-        if (!known)
-        {
-            i = Place(_intIndex, ref _ints, key);
-        }
-
-        ref var held = ref _ints[i];
-        if (known && held.Value == value)
-        {
-            return;
-        }
-
-        held.Value = value;
-        if (held.Mark == _batchMark)
-        {
-            _batch.SetInt(held.Slot, value);
-        }
-        else
-        {
-            held.Mark = _batchMark;
-            held.Slot = _batch.AddInt(key, value);
-        }
+        Set(_intIndex, ref _ints, _batch.Ints, key, value);
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        var known = _stringIndex.TryGetValue(key, out var i);
-        if (!known)
-        {
-            i = Place(_stringIndex, ref _strings, key);
-        }
-
-        ref var held = ref _strings[i];
-        if (known && string.Equals(held.Value, value, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        held.Value = value;
-        if (held.Mark == _batchMark)
-        {
-            _batch.SetString(held.Slot, value);
-        }
-        else
-        {
-            held.Mark = _batchMark;
-            held.Slot = _batch.AddString(key, value);
-        }
+        Set(_stringIndex, ref _strings, _batch.Strings, key, value);
     }
 
     public void Commit() => Commit(force: false);
@@ -386,6 +343,33 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>Gives a new key the next place among the held values, making room when they are full.</summary>
+    private void Set<T>(Dictionary<string, int> index, ref Held<T>[] values, StoreColumn<T> column, string key, T value)
+    {
+        // A write of the value already there (in the file or on its way) changes nothing to save.
+        var known = index.TryGetValue(key, out var i);
+        if (!known)
+        {
+            i = Place(index, ref values, key);
+        }
+
+        ref var held = ref values[i];
+        if (known && EqualityComparer<T>.Default.Equals(held.Value, value))
+        {
+            return;
+        }
+
+        held.Value = value;
+        if (held.Mark == _batchMark)
+        {
+            column.Set(held.Slot, value);
+        }
+        else
+        {
+            held.Mark = _batchMark;
+            held.Slot = column.Add(key, value);
+        }
+    }
+
     private static int Place<T>(Dictionary<string, int> index, ref T[] held, string key)
     {
         var i = index.Count;
@@ -426,18 +410,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return command;
     }
 
-    /// <summary>A key's newest int, and where it sits in the batch being filled when its mark is that batch's.</summary>
-    private struct HeldInt
+    /// <summary>A key's newest value, and where it sits in the batch being filled when its mark is that batch's.</summary>
+    private struct Held<T>
     {
-        public int Value;
-        public int Slot;
-        public long Mark;
-    }
-
-    /// <summary>A key's newest string, and where it sits in the batch being filled when its mark is that batch's.</summary>
-    private struct HeldString
-    {
-        public string Value;
+        public T Value;
         public int Slot;
         public long Mark;
     }

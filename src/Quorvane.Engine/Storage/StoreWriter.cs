@@ -306,15 +306,15 @@ internal sealed class StoreWriter
     {
         while (_queue.TryDequeue(out var batch))
         {
-            for (var i = 0; i < batch.IntCount; i++)
+            for (var i = 0; i < batch.Ints.Count; i++)
             {
-                var (key, value) = batch.Int(i);
+                var (key, value) = batch.Ints[i];
                 _pendingInts[key] = value;
             }
 
-            for (var i = 0; i < batch.StringCount; i++)
+            for (var i = 0; i < batch.Strings.Count; i++)
             {
-                var (key, value) = batch.String(i);
+                var (key, value) = batch.Strings[i];
                 _pendingStrings[key] = value;
             }
 
