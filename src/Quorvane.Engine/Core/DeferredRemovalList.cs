@@ -14,19 +14,20 @@ internal sealed class DeferredRemovalList<T>
 
     private readonly List<T> _items = new();
 
-    // A set of its own, at this size, for a list that lives as long as its world (a registry a whole level leaves
-    // at once); 0 for the many short-lived lists, which take pooled sets.
+    // Room for this many members and a set of its own as large, for a list that lives as long as its world (a
+    // registry a whole level joins and leaves at once); 0 for the many short-lived lists, which take pooled sets.
     private readonly int _keptSetRoom;
 
     // Taken on the first removal that has to wait: most lists (a transform's children) never need one.
     private HashSet<T>? _leaving;
 
-    public DeferredRemovalList(int keptSetRoom = 0)
+    public DeferredRemovalList(int room = 0)
     {
-        _keptSetRoom = keptSetRoom;
-        if (keptSetRoom > 0)
+        _keptSetRoom = room;
+        if (room > 0)
         {
-            _leaving = new HashSet<T>(keptSetRoom, ReferenceEqualityComparer.Instance);
+            _items.Capacity = room;
+            _leaving = new HashSet<T>(room, ReferenceEqualityComparer.Instance);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Quorvane.Engine.Rendering;
 /// <summary>Every drawable thing of one world, kept as components join and leave, so a frame never searches the scene.</summary>
 internal sealed class RenderRegistry
 {
-    // A level end takes every ring's renderers and batches out at once: their lists keep a set of that size.
+    // A level joins and a level end leaves these lists all at once: they start with room for a level's worth.
     private const int LeavingRoom = 1024;
 
     public readonly DeferredRemovalList<Camera> Cameras = new();
