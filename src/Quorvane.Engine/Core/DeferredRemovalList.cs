@@ -14,17 +14,18 @@ internal sealed class DeferredRemovalList<T>
 
     private readonly List<T> _items = new();
 
-    // Room for this many members and a set of its own as large, for a list that lives as long as its world (a
-    // registry a whole level joins and leaves at once); 0 for the many short-lived lists, which take pooled sets.
-    private readonly int _keptSetRoom;
+    // A list that lives as long as its world (a registry a whole level joins and leaves at once) keeps a set of its
+    // own; the many short-lived lists take pooled sets.
+    private readonly bool _keepsSet;
 
     // Taken on the first removal that has to wait: most lists (a transform's children) never need one.
     private HashSet<T>? _leaving;
 
+    /// <param name="room">Members and leaving members to make room for at once; above 0, the list keeps its set.</param>
     public DeferredRemovalList(int room = 0)
     {
-        _keptSetRoom = room;
-        if (room > 0)
+        _keepsSet = room > 0;
+        if (_keepsSet)
         {
             _items.Capacity = room;
             _leaving = new HashSet<T>(room, ReferenceEqualityComparer.Instance);
@@ -103,7 +104,7 @@ internal sealed class DeferredRemovalList<T>
 
         _items.RemoveRange(k, _items.Count - k);
         leaving.Clear();
-        if (_keptSetRoom > 0)
+        if (_keepsSet)
         {
             return;
         }

@@ -320,56 +320,45 @@ public sealed class World
     public void KeepCopiesReady(GameObject template, int copies)
     {
         ArgumentNullException.ThrowIfNull(template);
+        copies = Math.Min(copies, MaxRecycled);
+        var ready = template.Recycled?.Count ?? 0;
+        if (ready >= copies)
+        {
+            return;
+        }
+
         if (!template.RecyclesCopies || template.GetComponentsInChildren<Behaviour>(includeInactive: true).Count > 0)
         {
             throw new ArgumentException($"'{template.Name}' does not recycle its copies, or has behaviours to wake", nameof(template));
         }
 
-        copies = Math.Min(copies, MaxRecycled);
-        var ready = template.Recycled?.Count ?? 0;
         for (var i = ready; i < copies; i++)
         {
-            var copy = ObjectCloner.Clone(template, this);
-            DestroyImmediate(copy);
+            DestroyImmediate(ObjectCloner.Clone(template, this));
         }
     }
 
     /// <summary>
-    /// Keeps <paramref name="count"/> spare components of kind <typeparamref name="T"/> for the next
-    /// <see cref="GameObject.AddComponent{T}"/> calls, when a kind is added in bursts (a ring's bodies as it breaks):
-    /// made once, ahead of the burst, and handed back whenever the objects that took them are reused.
+    /// Keeps <paramref name="count"/> spare bodies, each with the drawn pose a moving body needs, for the next
+    /// <c>AddComponent&lt;Rigidbody&gt;</c> calls of a burst (a ring's pieces as it breaks): made once, ahead of the
+    /// burst, and handed back whenever the objects that took them are reused.
     /// </summary>
-    public void KeepSparesReady<T>(int count)
-        where T : Component, new()
+    public void KeepBodiesReady(int count)
     {
+        var spares = SparesOf(typeof(Physics.Rigidbody));
         count = Math.Min(count, MaxSpareComponents);
-        if (!_spareComponents.TryGetValue(typeof(T), out var spares))
-        {
-            spares = new Stack<Component>(count);
-            _spareComponents[typeof(T)] = spares;
-        }
-
         while (spares.Count < count)
         {
-            var c = new T { IsDestroyed = true };
-            if (!ObjectCloner.CanMakeNew(c))
-            {
-                throw new ArgumentException($"{typeof(T).Name} cannot be given a new one's state", nameof(T));
-            }
-
-            spares.Push(c);
+            spares.Push(new Physics.Rigidbody { IsDestroyed = true });
         }
 
-        // Bodies move, and each one moving needs a drawn pose.
-        if (typeof(T) == typeof(Physics.Rigidbody))
-        {
-            Motion.Reserve(Motion.Count + count);
-        }
+        Motion.Reserve(Motion.Count + spares.Count);
     }
 
     private void Recycle(GameObject go, GameObject source)
     {
-        var recycled = source.Recycled ??= new Stack<GameObject>(RecycledRoom);
+        // Made with the first copy (see ObjectCloner), so a copy's source always has one.
+        var recycled = source.Recycled!;
         if (recycled.Count >= MaxRecycled)
         {
             return;
@@ -410,17 +399,22 @@ public sealed class World
             return;
         }
 
-        var type = c.GetType();
+        var spares = SparesOf(c.GetType());
+        if (spares.Count < MaxSpareComponents)
+        {
+            spares.Push(c);
+        }
+    }
+
+    private Stack<Component> SparesOf(Type type)
+    {
         if (!_spareComponents.TryGetValue(type, out var spares))
         {
             spares = new Stack<Component>();
             _spareComponents[type] = spares;
         }
 
-        if (spares.Count < MaxSpareComponents)
-        {
-            spares.Push(c);
-        }
+        return spares;
     }
 
     private static void LetGoOfExtras(GameObject copy, GameObject source)
@@ -1133,7 +1127,7 @@ public sealed class World
             Sequences.StopDestroyed();
             foreach (var (copy, source) in _treesToRecycle)
             {
-                var recycled = source.Recycled ??= new Stack<GameObject>(RecycledRoom);
+                var recycled = source.Recycled!;
                 if (recycled.Count < MaxRecycledTrees && source.IsAlive)
                 {
                     LetGoOfExtras(copy, source);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvane.Common;
 using Quorvane.Content;
 using Quorvane.Engine.Core;
-using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.UI;
 
@@ -111,7 +110,7 @@ public sealed class Steber : Behaviour
     {
         Reset();
         Difficulty();
-        World.KeepSparesReady<Rigidbody>(BodiesKeptReady);
+        World.KeepBodiesReady(BodiesKeptReady);
 
         // Every score the level can reach, made with the level rather than at the break that first shows it.
         NumberText.Prepare(0, Platfroms.MostPointsPerRing * obstCount);

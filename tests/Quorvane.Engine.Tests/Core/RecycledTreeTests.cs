@@ -241,7 +241,7 @@ public sealed class RecycledTreeTests
     {
         Level(Ring());
         Load();
-        _world.KeepSparesReady<Rigidbody>(8);
+        _world.KeepBodiesReady(8);
 
         // Eight pieces break off at once, each taking a body kept ready: all move as new bodies do, and apart.
         var pieces = Enumerable.Range(0, 8).Select(i =>
