@@ -49,8 +49,12 @@ public static class GameApp
             return 1;
         }
 
+        string? noProfile = null;
         if (!options.Headless)
         {
+            // First, so the methods of everything below are compiled ahead from the last start's profile.
+            noProfile = JitProfile.Start(DataFolders.Data(options.DataDirectory));
+
             // Synthesizing the sounds and making the meshes are a good part of the first scene's build: begin them,
             // each on its own core, while the store opens.
             _ = Task.Run(() => Array.ForEach(Enum.GetValues<SoundKind>(), kind => SoundBank.Get(kind)));
@@ -60,6 +64,11 @@ public static class GameApp
         using var signals = new ShutdownSignals();
         var log = CreateLog(out var logFile);
         using var file = logFile;
+        if (noProfile is not null)
+        {
+            log.Info(noProfile);
+        }
+
         var dataDirectory = DataFolders.Data(options.DataDirectory);
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
@@ -131,6 +140,7 @@ public static class GameApp
             // Sounds the scene started while it was built move over to the device.
             world.Audio.Device = audio;
             shake.Renderer = host.Renderer;
+            host.FirstFrameShown = StartupMemory.Compact;
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
             LogSummary(world);
 
