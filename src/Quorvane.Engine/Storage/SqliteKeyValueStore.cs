@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;
@@ -26,8 +25,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>How long <see cref="Flush"/> waits at most.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(3);
 
-    private const string IntUpsert = "INSERT INTO kv (key, int_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value";
-    private const string StringUpsert = "INSERT INTO kv (key, text_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value";
+    private const string IntUpsert = "INSERT INTO kv (key, int_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value";
+    private const string StringUpsert = "INSERT INTO kv (key, text_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value";
 
     private readonly string _path;
     private readonly Log _log;
@@ -51,16 +50,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>Opens or creates the database at <paramref name="path"/>; throws when it cannot be read.</summary>
     public SqliteKeyValueStore(string path, Log log)
-        : this(path, SqliteOpenMode.ReadWriteCreate, log)
+        : this(path, readOnly: false, log)
     {
     }
 
     /// <summary>Lets tests open the file read-only whatever its permissions.</summary>
-    internal SqliteKeyValueStore(string path, SqliteOpenMode mode, Log log)
+    internal SqliteKeyValueStore(string path, bool readOnly, Log log)
     {
         _path = Path.GetFullPath(path);
         _log = log;
-        string? why = mode == SqliteOpenMode.ReadOnly ? "opened read-only" : WhyNotWritable(_path);
+        string? why = readOnly ? "opened read-only" : WhyNotWritable(_path);
         if (why is null)
         {
             _writer = OpenForWriting(out why);
@@ -220,55 +219,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private SqliteConnection Connect(SqliteOpenMode mode, string? dataSource = null) => new(new SqliteConnectionStringBuilder
-    {
-        DataSource = dataSource ?? _path,
-        Mode = mode,
-        // A pooled connection would stay open after Dispose, keeping the file locked and the WAL unmerged.
-        Pooling = false,
-        DefaultTimeout = BusyTimeoutSeconds,
-    }.ToString());
+    private SqliteFile Connect(bool readOnly, string? source = null) =>
+        SqliteFile.Open(source ?? _path, readOnly, TimeSpan.FromSeconds(BusyTimeoutSeconds));
 
     /// <summary>The writer on an open, loaded file; null with the reason when the file turned out read-only.</summary>
     private StoreWriter? OpenForWriting(out string? why)
     {
         why = null;
-        var connection = Connect(SqliteOpenMode.ReadWriteCreate);
-        SqliteCommand? setInt = null;
-        SqliteCommand? setString = null;
+        var connection = Connect(readOnly: false);
+        SqliteStatement? setInt = null;
+        SqliteStatement? setString = null;
         try
         {
-            connection.Open();
-
             // Reading the journal mode is the first touch of the file: a foreign or locked file fails here.
-            var journal = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"));
+            var journal = connection.Execute("PRAGMA journal_mode = WAL");
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
                 _log.Warning($"Progress store {_path} runs in journal mode '{journal}' instead of WAL");
             }
 
             // FULL syncs the WAL on every commit, so a saved frame survives a power cut too; only the writer waits for it.
-            Scalar(connection, "PRAGMA synchronous = FULL");
+            connection.Execute("PRAGMA synchronous = FULL");
 
             // Keep the side file small: merge it back every 16 pages and cut it down to 64 KB after that.
-            Scalar(connection, "PRAGMA wal_autocheckpoint = 16");
-            Scalar(connection, "PRAGMA journal_size_limit = 65536");
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            connection.Execute("PRAGMA wal_autocheckpoint = 16");
+            connection.Execute("PRAGMA journal_size_limit = 65536");
+            if (connection.IsReadOnly)
             {
                 why = "the file system lets it be read only";
                 connection.Dispose();
                 return null;
             }
 
-            Scalar(connection, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            connection.Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
             Load(connection);
 
             // Compiling now makes a foreign schema fail at open instead of on the first save.
-            setInt = Prepare(connection, IntUpsert);
-            setString = Prepare(connection, StringUpsert);
+            setInt = connection.Prepare(IntUpsert);
+            setString = connection.Prepare(StringUpsert);
             return new StoreWriter(_path, connection, setInt, setString, _pool);
         }
-        catch (SqliteException e) when (File.Exists(_path) && e.SqliteErrorCode is 8 or 14)
+        catch (SqliteFailure e) when (File.Exists(_path) && e.Code is 8 or 14)
         {
             // SQLITE_READONLY, or SQLITE_CANTOPEN for a WAL that cannot be made in a folder that may not be written.
             setInt?.Dispose();
@@ -295,16 +286,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         var hadShm = File.Exists(shm);
         try
         {
-            using var connection = Connect(SqliteOpenMode.ReadOnly);
-            connection.Open();
+            using var connection = Connect(readOnly: true);
             Load(connection);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 14 && !hadWal)
+        catch (SqliteFailure e) when (e.Code == 14 && !hadWal)
         {
             // A folder that cannot be written has no room for the -shm a WAL reader wants; with no WAL there is
             // nothing beyond the main file, so it is read as a file that never changes.
-            using var connection = Connect(SqliteOpenMode.ReadOnly, new Uri(_path).AbsoluteUri + "?immutable=1");
-            connection.Open();
+            using var connection = Connect(readOnly: true, new Uri(_path).AbsoluteUri + "?immutable=1");
             Load(connection);
         }
 
@@ -319,25 +308,24 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private void Load(SqliteConnection connection)
+    private void Load(SqliteFile connection)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, int_value, text_value FROM kv";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        using var rows = connection.Prepare("SELECT key, int_value, text_value FROM kv");
+        while (rows.Step())
         {
-            var key = reader.GetString(0);
-            if (!reader.IsDBNull(1))
+            var key = rows.Text(0);
+            if (!rows.IsNull(1))
             {
-                // Placed first: placing may swap the array for a larger one.
+                // Placed first: placing may swap the array for a larger one. A number no int holds (written by
+                // another program) is kept as the nearest one rather than costing the run its saving.
                 var i = Place(_intIndex, ref _ints, key);
-                _ints[i].Value = reader.GetInt32(1);
+                _ints[i].Value = (int)Math.Clamp(rows.Integer(1), int.MinValue, int.MaxValue);
             }
 
-            if (!reader.IsDBNull(2))
+            if (!rows.IsNull(2))
             {
                 var i = Place(_stringIndex, ref _strings, key);
-                _strings[i].Value = reader.GetString(2);
+                _strings[i].Value = rows.Text(2);
             }
         }
     }
@@ -391,23 +379,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.Add("$key", SqliteType.Text);
-        command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        command.Prepare();
-        return command;
     }
 
     /// <summary>A key's newest value, and where it sits in the batch being filled when its mark is that batch's.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;
@@ -26,9 +25,9 @@ internal sealed class StoreWriter
     internal static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(1);
 
     private readonly string _path;
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _setInt;
-    private readonly SqliteCommand _setString;
+    private readonly SqliteFile _connection;
+    private readonly SqliteStatement _setInt;
+    private readonly SqliteStatement _setString;
     private readonly ConcurrentQueue<StoreBatch> _queue = new();
     private readonly ConcurrentQueue<StoreBatch> _pool;
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> _messages = new();
@@ -53,7 +52,7 @@ internal sealed class StoreWriter
     private int _told;
     private volatile bool _stopping;
 
-    public StoreWriter(string path, SqliteConnection connection, SqliteCommand setInt, SqliteCommand setString, ConcurrentQueue<StoreBatch> pool)
+    public StoreWriter(string path, SqliteFile connection, SqliteStatement setInt, SqliteStatement setString, ConcurrentQueue<StoreBatch> pool)
     {
         _path = path;
         _connection = connection;
@@ -348,26 +347,26 @@ internal sealed class StoreWriter
         message = "";
         try
         {
-            Execute("BEGIN IMMEDIATE");
+            _connection.Execute("BEGIN IMMEDIATE");
             foreach (var (key, value) in _pendingInts)
             {
-                _setInt.Parameters[0].Value = key;
-                _setInt.Parameters[1].Value = value;
-                _setInt.ExecuteNonQuery();
+                _setInt.Bind(1, key);
+                _setInt.Bind(2, value);
+                _setInt.Run();
             }
 
             foreach (var (key, value) in _pendingStrings)
             {
-                _setString.Parameters[0].Value = key;
-                _setString.Parameters[1].Value = value;
-                _setString.ExecuteNonQuery();
+                _setString.Bind(1, key);
+                _setString.Bind(2, value);
+                _setString.Run();
             }
 
-            Execute("COMMIT");
+            _connection.Execute("COMMIT");
         }
         catch (Exception e)
         {
-            code = e is SqliteException sqlite ? sqlite.SqliteExtendedErrorCode : 0;
+            code = e is SqliteFailure sqlite ? sqlite.ExtendedCode : 0;
             message = e.Message;
             RollBack();
             return false;
@@ -389,12 +388,12 @@ internal sealed class StoreWriter
     {
         try
         {
-            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+            if (_connection.InTransaction)
             {
-                Execute("ROLLBACK");
+                _connection.Execute("ROLLBACK");
             }
         }
-        catch (SqliteException)
+        catch (SqliteFailure)
         {
             // SQLite has rolled back on its own after some errors; nothing is left open.
         }
@@ -404,9 +403,9 @@ internal sealed class StoreWriter
     {
         try
         {
-            Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+            _connection.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
         }
-        catch (SqliteException)
+        catch (SqliteFailure)
         {
             // A reader or a full disk can stop it; the next idle moment tries again and the WAL stays bounded.
         }
@@ -418,7 +417,7 @@ internal sealed class StoreWriter
         {
             _setInt.Dispose();
             _setString.Dispose();
-            Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+            _connection.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
         }
         catch (Exception e)
         {
@@ -429,13 +428,6 @@ internal sealed class StoreWriter
         {
             _connection.Dispose();
         }
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     private static TimeSpan Until(long now, long due) =>

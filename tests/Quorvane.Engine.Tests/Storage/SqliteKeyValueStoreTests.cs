@@ -142,6 +142,36 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(value, reopened.GetString("name", "default"));
     }
 
+    [Theory]
+    [InlineData("5000000000", int.MaxValue, "5000000000")]
+    [InlineData("-5000000000", int.MinValue, "-5000000000")]
+    [InlineData("'12'", 12, "12")]
+    [InlineData("42", 42, "42")]
+    [InlineData("X'6869'", 0, "hi")]
+    public void ValuesAnotherProgramWroteOpenAndTheRunStillSaves(string sqlValue, int asInt, string asText)
+    {
+        using (Open())
+        {
+        }
+
+        using (var other = StoreFiles.Connect(DbPath))
+        {
+            StoreFiles.Execute(other, $"INSERT INTO kv (key, int_value, text_value) VALUES ('odd', {sqlValue}, {sqlValue})");
+        }
+
+        using (var store = Open())
+        {
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(asInt, store.GetInt("odd", -7));
+            Assert.Equal(asText, store.GetString("odd", "default"));
+            store.SetInt("level", 4);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(4, reopened.GetInt("level", 0));
+        Assert.Equal(asText, reopened.GetString("odd", "default"));
+    }
+
     [Fact]
     public void AnIntAndAStringShareAKeyWithoutTouchingEachOther()
     {
@@ -207,7 +237,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.Dispose();
 
         Assert.Equal(["progress.db"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
-        using (var reader = new SqliteKeyValueStore(DbPath, SqliteOpenMode.ReadOnly, _log))
+        using (var reader = new SqliteKeyValueStore(DbPath, readOnly: true, _log))
         {
             Assert.Equal(12, reader.GetInt("stars", 0));
         }
@@ -247,7 +277,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
 
         _sink.Clear();
-        using (var store = new SqliteKeyValueStore(DbPath, SqliteOpenMode.ReadOnly, _log))
+        using (var store = new SqliteKeyValueStore(DbPath, readOnly: true, _log))
         {
             Assert.Equal(1, store.GetInt("level", 0));
             Assert.Equal(SaveProblems.ReadOnly, store.SaveProblem);
