@@ -140,7 +140,11 @@ public static class GameApp
             // Sounds the scene started while it was built move over to the device.
             world.Audio.Device = audio;
             shake.Renderer = host.Renderer;
-            host.FirstFrameShown = StartupMemory.Compact;
+            host.FirstFrameShown = () =>
+            {
+                JitProfile.Stop();
+                StartupMemory.Compact();
+            };
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
             LogSummary(world);
 

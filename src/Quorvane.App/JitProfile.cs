@@ -30,4 +30,7 @@ internal static class JitProfile
         ProfileOptimization.StartProfile(FileName);
         return null;
     }
+
+    /// <summary>Ends the recording (writing the profile): only what the start compiled is compiled ahead next time.</summary>
+    public static void Stop() => ProfileOptimization.StartProfile(null);
 }

@@ -14,6 +14,8 @@ namespace Quorvane.Bench.Startup;
 /// <summary>
 /// Peak resident memory (VmHWM) of the game over a run of <c>--frames</c> frames with the bot playing: in a 540×960
 /// window beside a bare Raylib-cs loop drawing the bench tower in a window of the same size, and headless.
+/// The windowed game is measured on its first start ever (a fresh data folder) and on the start after it in the same
+/// folder, which reads what the first one cached (the font atlases, the start-up method profile).
 /// Interleaved rounds, medians. The windowed game is also measured published ReadyToRun (into a temporary folder)
 /// when asked with <c>--ready-to-run</c>, and always in the report. Under Xvfb:
 /// <c>dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll memory [--runs N] [--frames N] [--app DLL] [--ready-to-run]</c>
@@ -78,6 +80,7 @@ public static class MemoryBenchmark
         var app = AppUnderTest.Locate(args);
         var bare = new List<double>();
         var game = new List<double>();
+        var later = new List<double>();
         var published = new List<double>();
         var headless = new List<double>();
         var root = Directory.CreateTempSubdirectory("quorvane-memory-");
@@ -93,6 +96,7 @@ public static class MemoryBenchmark
                 {
                     bare.Add(Peak(ChildRun.Start(ChildRun.Self("bare-child", frames)), "bare", verbose));
                     game.Add(Peak(app.Run(data, state, "--autoplay", "--frames", frames), "window", verbose));
+                    later.Add(Peak(app.Run(data, state + "again", "--autoplay", "--frames", frames), "again", verbose));
                     if (r2r is not null)
                     {
                         published.Add(Peak(r2r.Run(data + "r2r", state + "r2r", "--autoplay", "--frames", frames), "r2r", verbose));
@@ -115,12 +119,15 @@ public static class MemoryBenchmark
         }
 
         var g = Report.Stats.Median(game);
+        var l = Report.Stats.Median(later);
         var b = Report.Stats.Median(bare);
         var figures = new List<Report.Figure>
         {
             new("peak memory in the window", g, "MB", double.PositiveInfinity),
+            new("peak memory in the window, a later start", l, "MB", double.PositiveInfinity),
             new("peak memory of the bare loop's window", b, "MB", double.PositiveInfinity),
             new("peak memory in the window above the bare loop", g - b, "MB", 25),
+            new("peak memory in the window above the bare loop, a later start", l - b, "MB", 25),
         };
         if (r2r is not null)
         {
