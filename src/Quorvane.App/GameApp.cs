@@ -49,11 +49,12 @@ public static class GameApp
             return 1;
         }
 
+        var dataDirectory = DataFolders.Data(options.DataDirectory);
         string? noProfile = null;
         if (!options.Headless)
         {
             // First, so the methods of everything below are compiled ahead from the last start's profile.
-            noProfile = JitProfile.Start(DataFolders.Data(options.DataDirectory));
+            noProfile = JitProfile.Start(dataDirectory);
 
             // Synthesizing the sounds and making the meshes are a good part of the first scene's build: begin them,
             // each on its own core, while the store opens.
@@ -69,7 +70,6 @@ public static class GameApp
             log.Info(noProfile);
         }
 
-        var dataDirectory = DataFolders.Data(options.DataDirectory);
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");

@@ -262,7 +262,6 @@ public sealed class GameObject
 
     internal void MarkDestroyed() => IsAlive = false;
 
-    /// <summary>A destroyed copy begins a new life as a fresh copy of <paramref name="source"/>, not yet in any hierarchy.</summary>
     /// <summary>
     /// A destroyed copy, or a node of a reused tree, begins a new life as a fresh copy of <paramref name="source"/>
     /// under <paramref name="parent"/> (none for the root), keeping the children its source has. Components its last

@@ -170,6 +170,10 @@ public sealed class World
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Instantiate(template, position, rotation, parent, worldSpace: true);
 
+    /// <summary>Copies the template's whole tree under <paramref name="parent"/> at a pose in the parent's own frame.</summary>
+    public GameObject InstantiateLocal(GameObject template, Vector3 localPosition, Quaternion localRotation, Transform parent) =>
+        Instantiate(template, localPosition, localRotation, parent, worldSpace: false);
+
     private GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
     {
         // As Build, without a closure: copies made every landing allocate no delegate.

@@ -9,10 +9,6 @@ namespace Quorvane.Engine.Storage;
 /// </summary>
 internal sealed class SqliteFile : IDisposable
 {
-    private const int Row = 100;
-    private const int Done = 101;
-    private const int Null = 5;
-
     private readonly sqlite3 _db;
 
     static SqliteFile() => Batteries_V2.Init();
@@ -73,12 +69,6 @@ internal sealed class SqliteFile : IDisposable
     public void Dispose() => _db.Dispose();
 
     internal SqliteFailure Failure(int rc) => FailureOf(_db, rc);
-
-    internal static bool IsRow(int rc) => rc == Row;
-
-    internal static bool IsDone(int rc) => rc == Done;
-
-    internal static bool IsNull(int columnType) => columnType == Null;
 
     private static SqliteFailure FailureOf(sqlite3 db, int rc)
     {

@@ -47,12 +47,12 @@ internal sealed class SqliteStatement : IDisposable
     public bool Step()
     {
         var rc = raw.sqlite3_step(_stmt);
-        if (SqliteFile.IsRow(rc))
+        if (rc == raw.SQLITE_ROW)
         {
             return true;
         }
 
-        if (SqliteFile.IsDone(rc))
+        if (rc == raw.SQLITE_DONE)
         {
             return false;
         }
@@ -60,7 +60,7 @@ internal sealed class SqliteStatement : IDisposable
         throw _file.Failure(rc);
     }
 
-    public bool IsNull(int column) => SqliteFile.IsNull(raw.sqlite3_column_type(_stmt, column));
+    public bool IsNull(int column) => raw.sqlite3_column_type(_stmt, column) == raw.SQLITE_NULL;
 
     /// <summary>The column as text, read with its length so a NUL inside is kept.</summary>
     public string Text(int column) => Encoding.UTF8.GetString(raw.sqlite3_column_blob(_stmt, column));

@@ -28,6 +28,9 @@ internal sealed class StoreWriter
     private readonly SqliteFile _connection;
     private readonly SqliteStatement _setInt;
     private readonly SqliteStatement _setString;
+    // Every save opens and ends a transaction: compiled once with the writer.
+    private readonly SqliteStatement _begin;
+    private readonly SqliteStatement _commit;
     private readonly ConcurrentQueue<StoreBatch> _queue = new();
     private readonly ConcurrentQueue<StoreBatch> _pool;
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> _messages = new();
@@ -58,6 +61,8 @@ internal sealed class StoreWriter
         _connection = connection;
         _setInt = setInt;
         _setString = setString;
+        _begin = connection.Prepare("BEGIN IMMEDIATE");
+        _commit = connection.Prepare("COMMIT");
         _pool = pool;
         _thread = new Thread(Run) { IsBackground = true, Name = "Progress writer" };
         _thread.Start();
@@ -347,7 +352,7 @@ internal sealed class StoreWriter
         message = "";
         try
         {
-            _connection.Execute("BEGIN IMMEDIATE");
+            _begin.Run();
             foreach (var (key, value) in _pendingInts)
             {
                 _setInt.Bind(1, key);
@@ -362,7 +367,7 @@ internal sealed class StoreWriter
                 _setString.Run();
             }
 
-            _connection.Execute("COMMIT");
+            _commit.Run();
         }
         catch (Exception e)
         {
@@ -417,6 +422,8 @@ internal sealed class StoreWriter
         {
             _setInt.Dispose();
             _setString.Dispose();
+            _begin.Dispose();
+            _commit.Dispose();
             _connection.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
         }
         catch (Exception e)

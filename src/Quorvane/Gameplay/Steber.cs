@@ -260,21 +260,14 @@ public sealed class Steber : Behaviour
         {
             // In the tower's own frame: the tower may have turned since the level started.
             var plan = _plan[_built];
-            var place = new Vector3(0, -space * _built, 0);
-            var yaw = MathUtil.Yaw(plan.Yaw);
-            var ring = world.Instantiate(levelObstacleList[plan.Template], place, yaw, Transform);
-            ring.Transform.LocalPosition = place;
-            ring.Transform.LocalRotation = yaw;
-            Watch(ring);
+            Watch(world.InstantiateLocal(levelObstacleList[plan.Template], new Vector3(0, -space * _built, 0), MathUtil.Yaw(plan.Yaw), Transform));
             _built++;
         }
 
         if (_built == obstCount && !_goalBuilt)
         {
             _goalBuilt = true;
-            var goal = world.Instantiate(endPoint, endPosition, Quaternion.Identity, Transform);
-            goal.Transform.LocalPosition = endPosition;
-            goal.Transform.LocalRotation = Quaternion.Identity;
+            world.InstantiateLocal(endPoint, endPosition, Quaternion.Identity, Transform);
         }
     }
 

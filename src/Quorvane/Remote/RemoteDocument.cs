@@ -50,15 +50,14 @@ public sealed class RemoteDocument
         var rejected = new List<string>();
         foreach (var member in members)
         {
-            var key = FlatJsonObject.IsWhole(member.Name) ? RemoteKeys.Find(member.Name) : null;
-            if (key is null)
+            if (!FlatJsonObject.IsWhole(member.Name))
             {
-                if (!FlatJsonObject.IsWhole(member.Name))
-                {
-                    problem = "the body is not JSON (a member name escapes half a character)";
-                    return null;
-                }
+                problem = "the body is not JSON (a member name escapes half a character)";
+                return null;
+            }
 
+            if (RemoteKeys.Find(member.Name) is not { } key)
+            {
                 continue;
             }
 
