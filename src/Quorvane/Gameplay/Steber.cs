@@ -143,7 +143,7 @@ public sealed class Steber : Behaviour
         _goalBuilt = false;
     }
 
-    public Vector3 GetEndPosition() => new(0, -space * obstCount, 0);
+    public Vector3 GetEndPosition() => GoalPosition;
 
     public void Pressed()
     {
@@ -248,9 +248,13 @@ public sealed class Steber : Behaviour
         }
 
         _built = 1;
-        endPosition = new Vector3(0, -space * obstCount, 0);
         BuildAhead(int.MaxValue);
+
+        // Only once the first rings stand: a pool that cannot build them leaves the goal unpublished.
+        endPosition = GoalPosition;
     }
+
+    private Vector3 GoalPosition => new(0, -space * obstCount, 0);
 
     /// <summary>Builds rings down to <see cref="_ringsAhead"/> below the ball, at most <paramref name="most"/>, and the goal after the last.</summary>
     private void BuildAhead(int most)
@@ -267,7 +271,7 @@ public sealed class Steber : Behaviour
         if (_built == obstCount && !_goalBuilt)
         {
             _goalBuilt = true;
-            world.InstantiateLocal(endPoint, endPosition, Quaternion.Identity, Transform);
+            world.InstantiateLocal(endPoint, GoalPosition, Quaternion.Identity, Transform);
         }
     }
 

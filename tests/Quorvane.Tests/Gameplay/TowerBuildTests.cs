@@ -182,6 +182,29 @@ public sealed class TowerBuildTests
     }
 
     [Fact]
+    public void An_empty_pool_stops_the_build_at_the_first_drawn_ring_and_publishes_no_goal()
+    {
+        using var game = new GameHost();
+        var raised = new List<Vector3>();
+        Steber.OnEndPositionCal += raised.Add;
+        Steber? tower = null;
+        var scene = game.World.Scenes.Add("GameWithNoTemplates", world =>
+        {
+            GameScene.Build(world);
+            tower = world.Find(SceneNames.Tower)!.GetComponent<Steber>()!;
+            tower.obstacles = new ObstacleVariantData();
+        });
+
+        game.World.LoadSceneNow(scene);
+
+        Assert.Contains(game.Host.LogCapture.Errors, l => l.Message.Contains("Steber.OnEnable") && l.Message.Contains("ArgumentOutOfRangeException"));
+        // The start ring stays; no drawn ring, no goal, no pole, and the goal position keeps its default.
+        Assert.Equal(new[] { "StartRing" }, tower!.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(Vector3.Zero, tower.endPosition);
+        Assert.Empty(raised);
+    }
+
+    [Fact]
     public void The_same_seed_builds_the_same_tower()
     {
         static List<(string, Vector3, float)> Layout(int seed, int stage)
