@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Quorvane.Engine.Storage;
+
+/// <summary>
+/// What is done with a progress file that cannot be used as one: what can still be read of it is read, and it is
+/// moved aside under a dated name with its side files, never deleted, so a new file can take its place.
+/// </summary>
+internal static class DamagedFile
+{
+    private static readonly string[] SideFiles = ["-wal", "-shm"];
+
+    /// <summary>Why what stands at <paramref name="path"/> can never be opened as a file, or null when SQLite should try.</summary>
+    public static string? WhyNotAFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target && !File.Exists(path) && !Directory.Exists(path))
+        {
+            return $"a link to {target}, which does not exist";
+        }
+
+        return Directory.Exists(path) ? "a folder stands in its place" : null;
+    }
+
+    /// <summary>True for the failures that say the file's content is bad: locks and permissions never are.</summary>
+    public static bool IsDamage(Exception e) => e switch
+    {
+        DamagedStoreException => true,
+        SqliteFailure { Code: 11 or 26 } => true,   // SQLITE_CORRUPT, SQLITE_NOTADB
+        _ => false,
+    };
+
+    /// <summary>
+    /// Every row of the file's key table that can still be read, in the order the table yields them, up to the first
+    /// that cannot. Writes nothing beside the file unless it has a WAL, which only a normal read replays.
+    /// </summary>
+    public static List<StoredRow> Salvage(string path)
+    {
+        var rows = new List<StoredRow>();
+        if (WhyNotAFile(path) is not null || !File.Exists(path))
+        {
+            return rows;
+        }
+
+        if (File.Exists(path + "-wal"))
+        {
+            ReadInto(rows, path);
+        }
+
+        if (rows.Count == 0)
+        {
+            ReadInto(rows, new Uri(path).AbsoluteUri + "?mode=ro&immutable=1");
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// Moves the file and its side files to <c>progress.db.damaged-YYYYMMDD-HHMMSS</c> (local time, a number added when
+    /// that name is taken) and returns the new path. Throws when the folder cannot be written.
+    /// </summary>
+    public static string SetAside(string path, DateTimeOffset now)
+    {
+        var stamp = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = stamp;
+        for (var n = 2; Exists(aside) || SideFiles.Any(s => Exists(aside + s)); n++)
+        {
+            aside = $"{stamp}-{n}";
+        }
+
+        // The main file first: once it has gone, what is left beside it is no longer taken for its side files.
+        Move(path, aside);
+        foreach (var side in SideFiles)
+        {
+            if (Exists(path + side))
+            {
+                Move(path + side, aside + side);
+            }
+        }
+
+        return aside;
+    }
+
+    private static void ReadInto(List<StoredRow> rows, string source)
+    {
+        rows.Clear();
+        try
+        {
+            using var file = SqliteFile.Open(source, readOnly: true, TimeSpan.Zero);
+            using var select = file.Prepare("SELECT key, int_value, text_value FROM kv");
+            while (select.Step())
+            {
+                if (select.IsNull(0))
+                {
+                    continue;
+                }
+
+                rows.Add(new StoredRow(
+                    select.Text(0),
+                    select.IsNull(1) ? null : select.Integer(1),
+                    select.IsNull(2) ? null : select.Text(2)));
+            }
+        }
+        catch (SqliteFailure)
+        {
+            // The rows read before the damage are kept.
+        }
+    }
+
+    /// <summary>True for a file, a folder or a link, even one that leads nowhere.</summary>
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    private static void Move(string from, string to)
+    {
+        // A link is moved as itself; a folder needs the folder call.
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null)
+        {
+            Directory.Move(from, to);
+        }
+        else
+        {
+            File.Move(from, to);
+        }
+    }
+}
