@@ -10,16 +10,56 @@ internal static class DamagedFile
 {
     private static readonly string[] SideFiles = ["-wal", "-shm"];
 
+    /// <summary>The first 16 bytes of every SQLite database.</summary>
+    private static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
+
     /// <summary>Why what stands at <paramref name="path"/> can never be opened as a file, or null when SQLite should try.</summary>
     public static string? WhyNotAFile(string path)
     {
+        if (Directory.Exists(path))
+        {
+            return "a folder stands in its place";
+        }
+
         var info = new FileInfo(path);
-        if (info.LinkTarget is { } target && !File.Exists(path) && !Directory.Exists(path))
+        if (info.LinkTarget is { } target && !LeadsSomewhere(info))
         {
             return $"a link to {target}, which does not exist";
         }
 
-        return Directory.Exists(path) ? "a folder stands in its place" : null;
+        // Told apart before SQLite opens it: on a file that is no database at all it would remove the side files
+        // beside it, which belong to the damaged file.
+        return IsForeignContent(path) ? "it is not a database" : null;
+    }
+
+    /// <summary>False for a link whose last target is missing, or a loop of links (which .NET's File.Exists takes for a file).</summary>
+    private static bool LeadsSomewhere(FileInfo link)
+    {
+        try
+        {
+            return link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true };
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True for a file that does not begin as every SQLite database does; an empty one is a new database.</summary>
+    private static bool IsForeignContent(string path)
+    {
+        Span<byte> start = stackalloc byte[Magic.Length];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+            return read > 0 && !start[..read].SequenceEqual(Magic);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Absent or unreadable: SQLite says which.
+            return false;
+        }
     }
 
     /// <summary>True for the failures that say the file's content is bad: locks and permissions never are.</summary>

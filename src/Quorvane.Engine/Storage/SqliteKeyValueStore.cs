@@ -319,6 +319,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             // The first touch of the file, before anything changes it: a damaged, foreign or locked file fails here.
             var empty = !HasOurTable(connection);
+            if (!empty)
+            {
+                CheckLayout(connection);
+            }
 
             var journal = connection.Execute("PRAGMA journal_mode = WAL");
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
@@ -421,6 +425,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
 
         return objects == "0" ? false : throw new DamagedStoreException("it holds another program's tables");
+    }
+
+    /// <summary>Compiles every statement the store runs on its table, so a table of another layout is found before anything changes the file.</summary>
+    private static void CheckLayout(SqliteFile connection)
+    {
+        foreach (var sql in (string[])[Select, IntUpsert, StringUpsert])
+        {
+            Compile(connection, sql).Dispose();
+        }
     }
 
     /// <summary>Compiles a statement on the key table; a table of another layout is not ours.</summary>
