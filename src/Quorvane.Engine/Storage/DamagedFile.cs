@@ -84,12 +84,12 @@ internal static class DamagedFile
 
         if (File.Exists(path + "-wal"))
         {
-            ReadInto(rows, path);
+            ReadInto(rows, path, immutable: false);
         }
 
         if (rows.Count == 0)
         {
-            ReadInto(rows, new Uri(path).AbsoluteUri + "?mode=ro&immutable=1");
+            ReadInto(rows, path, immutable: true);
         }
 
         return rows;
@@ -121,11 +121,12 @@ internal static class DamagedFile
         return aside;
     }
 
-    private static void ReadInto(List<StoredRow> rows, string source)
+    private static void ReadInto(List<StoredRow> rows, string path, bool immutable)
     {
         rows.Clear();
         try
         {
+            var source = immutable ? new Uri(Path.GetFullPath(path)).AbsoluteUri + "?mode=ro&immutable=1" : path;
             using var file = SqliteFile.Open(source, readOnly: true, TimeSpan.Zero);
             using var select = file.Prepare("SELECT key, int_value, text_value FROM kv");
             while (select.Step())
@@ -141,7 +142,7 @@ internal static class DamagedFile
                     select.IsNull(2) ? null : select.Text(2)));
             }
         }
-        catch (SqliteFailure)
+        catch (Exception e) when (e is SqliteFailure or UriFormatException or ArgumentException)
         {
             // The rows read before the damage are kept.
         }
