@@ -13,8 +13,8 @@ namespace Quorvane.Engine.Storage;
 /// half a frame. A committed frame's transaction starts at once when the writer sleeps, right after the one in
 /// hand when it is writing, and within a millisecond (one look at its queue) in the 50 ms after a write, when the
 /// writer looks for more without being woken. A file that cannot be written opens read-only: its progress shows
-/// and nothing is saved; one that cannot even be opened so is read as a file that never changes. Closing is
-/// bounded: what cannot be saved in time is written to the log instead.
+/// and nothing is saved; in a folder where SQLite cannot make its side files it is read as a file that never
+/// changes. Closing is bounded: what cannot be saved in time is written to the log instead.
 /// Nothing is thrown to the game after opening. Like the rest of the engine it belongs to the game thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
@@ -100,9 +100,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public string? SaveProblem => _readOnly ?? _writer?.Problem;
 
     public string? Notice { get; internal set; }
-
-    /// <summary>How many times the writer has tried to save so far.</summary>
-    internal int WriterAttempts => _writer?.Attempts ?? 0;
 
     /// <summary>How many commits had to wake the writer (a system call each); the others found it awake.</summary>
     internal int WriterWakes => _writer?.WakesByBatches ?? 0;

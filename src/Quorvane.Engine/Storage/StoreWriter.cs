@@ -73,9 +73,6 @@ internal sealed class StoreWriter
     /// <summary>How many handed-over batches found the writer asleep and woke it. Game thread.</summary>
     public int WakesByBatches { get; private set; }
 
-    /// <summary>How many attempts to save have ended, landed or failed.</summary>
-    public int Attempts => Volatile.Read(ref _attempts);
-
     /// <summary>The sequence of the newest batch that is in the file.</summary>
     public long Landed => Interlocked.Read(ref _landed);
 
