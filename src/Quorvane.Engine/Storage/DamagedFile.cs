@@ -128,6 +128,9 @@ internal static class DamagedFile
         {
             var source = immutable ? new Uri(Path.GetFullPath(path)).AbsoluteUri + "?mode=ro&immutable=1" : path;
             using var file = SqliteFile.Open(source, readOnly: true, TimeSpan.Zero);
+
+            // Lets SQLite read a file shorter than its header says (cut off) instead of refusing all of it.
+            file.Execute("PRAGMA writable_schema = ON");
             using var select = file.Prepare("SELECT key, int_value, text_value FROM kv");
             while (select.Step())
             {

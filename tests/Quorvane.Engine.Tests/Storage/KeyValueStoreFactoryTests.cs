@@ -21,7 +21,8 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
         { "random bytes", null },
         { "random bytes with side files", null },
         { "damaged header", null },
-        { "truncated", null },
+        { "truncated inside its first page", null },
+        { "last page cut off", 40 },
         { "broken last page", 40 },
         { "another program's tables", null },
         { "a key table of another layout", 40 },
@@ -243,11 +244,19 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
             case "damaged header":
                 File.WriteAllBytes(path, [.. Encoding.ASCII.GetBytes("SQLite format 3\0"), .. RandomBytes(4080)]);
                 break;
-            case "truncated":
+            case "truncated inside its first page":
                 WriteProgress(path);
                 using (var file = new FileStream(path, FileMode.Open))
                 {
                     file.SetLength(1000);
+                }
+
+                break;
+            case "last page cut off":
+                WriteProgress(path);
+                using (var file = new FileStream(path, FileMode.Open))
+                {
+                    file.SetLength(file.Length - 4096);
                 }
 
                 break;
