@@ -45,21 +45,40 @@ internal static class DamagedFile
         }
     }
 
-    /// <summary>True for a file that does not begin as every SQLite database does; an empty one is a new database.</summary>
+    /// <summary>
+    /// True for a file whose header is not one SQLite opens (it checks the same fields and answers SQLITE_NOTADB); an
+    /// empty file is a new database.
+    /// </summary>
     private static bool IsForeignContent(string path)
     {
-        Span<byte> start = stackalloc byte[Magic.Length];
+        Span<byte> header = stackalloc byte[100];
+        int read;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
-            return read > 0 && !start[..read].SequenceEqual(Magic);
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Absent or unreadable: SQLite says which.
             return false;
         }
+
+        if (read == 0)
+        {
+            return false;
+        }
+
+        if (read < header.Length || !header[..Magic.Length].SequenceEqual(Magic))
+        {
+            return true;
+        }
+
+        // The page size (1 stands for 65536) is a power of two from 512 up, and the payload fractions are fixed.
+        var pageSize = (header[16] << 8) | header[17];
+        pageSize = pageSize == 1 ? 65536 : pageSize;
+        var goodPageSize = pageSize >= 512 && (pageSize & (pageSize - 1)) == 0;
+        return !goodPageSize || header[21] != 64 || header[22] != 32 || header[23] != 32;
     }
 
     /// <summary>True for the failures that say the file's content is bad: locks and permissions never are.</summary>

@@ -19,7 +19,6 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
     {
         { "text", null },
         { "random bytes", null },
-        { "random bytes with side files", null },
         { "damaged header", null },
         { "truncated inside its first page", null },
         { "last page cut off", 40 },
@@ -87,10 +86,14 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
         Assert.Equal(282, StoreFiles.Ints(DbPath)["PlayerCoin"]);
     }
 
-    [Fact]
-    public void TheSideFilesOfADamagedFileGoAsideWithIt()
+    [Theory]
+    [InlineData("random bytes")]
+    [InlineData("damaged header")]
+    public void TheSideFilesOfADamagedFileGoAsideWithIt(string kind)
     {
-        MakeDamage("random bytes with side files");
+        MakeDamage(kind);
+        File.WriteAllText(DbPath + "-wal", "their wal");
+        File.WriteAllText(DbPath + "-shm", "their shm");
 
         using (KeyValueStoreFactory.Open(_folder.Path, _log))
         {
@@ -235,11 +238,6 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
                 break;
             case "random bytes":
                 File.WriteAllBytes(path, RandomBytes(8192));
-                break;
-            case "random bytes with side files":
-                File.WriteAllBytes(path, RandomBytes(8192));
-                File.WriteAllText(path + "-wal", "their wal");
-                File.WriteAllText(path + "-shm", "their shm");
                 break;
             case "damaged header":
                 File.WriteAllBytes(path, [.. Encoding.ASCII.GetBytes("SQLite format 3\0"), .. RandomBytes(4080)]);
