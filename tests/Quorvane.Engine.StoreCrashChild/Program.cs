@@ -7,7 +7,8 @@ namespace Quorvane.Engine.StoreCrashChild;
 /// <summary>
 /// Writes an endless stream of increasing ints to the store given on the command line and prints each number
 /// once its write has been flushed to the file, so the crash test can kill it mid-stream and check that every printed write survived.
-/// With `once` it makes a single short run instead, for tests that play another user or file mode between runs.
+/// With `once` it makes a single short run instead, for tests that play another user or file mode between runs;
+/// `opened` makes the same run through the factory, as the game opens its data folder.
 /// </summary>
 internal static class Program
 {
@@ -19,7 +20,14 @@ internal static class Program
         log.AddSink(new StderrLogSink());
         if (args[0] == "once")
         {
-            return Once(args[1], args[2], int.Parse(args[3]), log);
+            using var once = new SqliteKeyValueStore(args[1], log);
+            return Once(once, args[2], int.Parse(args[3]));
+        }
+
+        if (args[0] == "opened")
+        {
+            using var opened = KeyValueStoreFactory.Open(args[1], log);
+            return Once(opened, args[2], int.Parse(args[3]));
         }
 
         // The real store, not the factory: a file that cannot be opened must fail the test, not fall back to memory.
@@ -44,11 +52,10 @@ internal static class Program
 
     /// <summary>
     /// One short run as another user might make it: prints what it finds under <paramref name="key"/> and the save
-    /// problem at open, writes <paramref name="value"/>, closes, and prints the save problem it had before closing.
+    /// problem at open, writes <paramref name="value"/>, and prints the save problem it has before closing.
     /// </summary>
-    private static int Once(string path, string key, int value, Log log)
+    private static int Once(IKeyValueStore store, string key, int value)
     {
-        using var store = new SqliteKeyValueStore(path, log);
         Console.WriteLine(store.GetInt(key, -1));
         Console.WriteLine(store.SaveProblem ?? "none");
         store.SetInt(key, value);

@@ -24,4 +24,10 @@ public interface IKeyValueStore : IDisposable
 
     /// <summary>Null while saving works; otherwise a short reason the player can read. Cheap to read every frame.</summary>
     string? SaveProblem { get; }
+
+    /// <summary>
+    /// Null, or a sentence the player should read once at the start of the run although saving works (a damaged
+    /// file was set aside and a new one started).
+    /// </summary>
+    string? Notice { get; }
 }

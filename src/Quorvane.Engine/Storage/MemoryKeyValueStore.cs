@@ -3,10 +3,19 @@ namespace Quorvane.Engine.Storage;
 /// <summary>A store that lives only as long as the process: the fallback when the file cannot be used.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
+    public MemoryKeyValueStore()
+    {
+    }
+
+    /// <summary>A fallback for a progress file that cannot be used: <paramref name="saveProblem"/> is why, told every run.</summary>
+    public MemoryKeyValueStore(string saveProblem) => SaveProblem = saveProblem;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
-    public string? SaveProblem => null;
+    public string? SaveProblem { get; }
+
+    public string? Notice => null;
 
     public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 

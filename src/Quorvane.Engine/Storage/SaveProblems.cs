@@ -10,6 +10,11 @@ public static class SaveProblems
     public const string ReadOnly = "the file is read-only";
     public const string Locked = "another program holds the file";
     public const string Generic = "the file cannot be written";
+    public const string Damaged = "the file is damaged and cannot be set aside";
+    public const string Unusable = "no progress file can be used";
+
+    /// <summary>Told once, in the run that found the file damaged: saving goes on in a new file.</summary>
+    public const string SetAside = "The progress file was damaged.\nIt was set aside and a new one started.";
 
     /// <summary>How long writes may keep failing before the player is told (a lock held for a moment is no news).</summary>
     public static readonly TimeSpan GracePeriod = TimeSpan.FromSeconds(1);

@@ -37,9 +37,13 @@ internal sealed class SqliteFile : IDisposable
         }
 
         raw.sqlite3_extended_result_codes(db, 1);
-        raw.sqlite3_busy_timeout(db, (int)busyTimeout.TotalMilliseconds);
-        return new SqliteFile(db);
+        var file = new SqliteFile(db);
+        file.SetBusyTimeout(busyTimeout);
+        return file;
     }
+
+    /// <summary>How long a statement waits for a lock another connection holds before it fails with SQLITE_BUSY.</summary>
+    public void SetBusyTimeout(TimeSpan timeout) => raw.sqlite3_busy_timeout(_db, (int)timeout.TotalMilliseconds);
 
     /// <summary>True when SQLite will only read the main database (the file system said so at open).</summary>
     public bool IsReadOnly => raw.sqlite3_db_readonly(_db, "main") == 1;

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;
@@ -11,25 +13,44 @@ namespace Quorvane.Engine.Storage;
 /// half a frame. A committed frame's transaction starts at once when the writer sleeps, right after the one in
 /// hand when it is writing, and within a millisecond (one look at its queue) in the 50 ms after a write, when the
 /// writer looks for more without being woken. A file that cannot be written opens read-only: its progress shows
-/// and nothing is saved.
+/// and nothing is saved; in a folder where SQLite cannot make its side files it is read as a file that never
+/// changes. Closing is bounded: what cannot be saved in time is written to the log instead.
 /// Nothing is thrown to the game after opening. Like the rest of the engine it belongs to the game thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
-    /// <summary>Seconds a statement waits for a lock held by another process: at open, and on the writer thread.</summary>
+    /// <summary>Seconds a statement waits at open for a lock held by another process.</summary>
     public const int BusyTimeoutSeconds = 1;
 
-    /// <summary>How long closing keeps trying to save what is still owed before it gives up.</summary>
-    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// How long <see cref="Flush"/>, and closing without one, keep trying to save what is owed before they give up:
+    /// the store's share of the at most 3 s the game takes to close.
+    /// </summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(2);
 
-    /// <summary>How long <see cref="Flush"/> waits at most.</summary>
-    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// How long one attempt of the writer waits for another program's lock. Short, so closing can stop the writer at
+    /// once; the writer's own retries do the longer waiting.
+    /// </summary>
+    internal static readonly TimeSpan WriteBusyTimeout = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How long a wait for saving lasts before it looks at the clock again.</summary>
+    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The pause between a failed attempt and the next one a flush asks for.</summary>
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>How long closing waits for the writer to end; its lock waits are short, so it ends well within.</summary>
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
+
+    private const string Select = "SELECT key, int_value, text_value FROM kv";
 
     private const string IntUpsert = "INSERT INTO kv (key, int_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value";
     private const string StringUpsert = "INSERT INTO kv (key, text_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value";
 
     private readonly string _path;
     private readonly Log _log;
+    private readonly TimeProvider _time;
     // Each key's place among the held values, which keep their slot in the batch being filled beside them, so a
     // write is one lookup. A table of string to int is one the runtime ships compiled: the rare writes of a level's
     // end find their key fast before the JIT has optimised this store, where a table of a value type of our own
@@ -46,6 +67,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // Tells the batch being filled from every earlier one: a held value whose mark differs has no slot in it yet.
     private long _batchMark = 1;
     private long _handedOver;
+    // The newest hand-over a flush gave up on and wrote to the log; closing right after it does not wait again.
+    private long _gaveUpThrough = -1;
     private bool _disposed;
 
     /// <summary>Opens or creates the database at <paramref name="path"/>; throws when it cannot be read.</summary>
@@ -54,11 +77,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
     }
 
-    /// <summary>Lets tests open the file read-only whatever its permissions.</summary>
-    internal SqliteKeyValueStore(string path, bool readOnly, Log log)
+    /// <summary>Lets tests open the file read-only whatever its permissions, and set the clock the flush and close bounds read.</summary>
+    internal SqliteKeyValueStore(string path, bool readOnly, Log log, TimeProvider? time = null)
     {
         _path = Path.GetFullPath(path);
         _log = log;
+        _time = time ?? TimeProvider.System;
         string? why = readOnly ? "opened read-only" : WhyNotWritable(_path);
         if (why is null)
         {
@@ -74,6 +98,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     public string? SaveProblem => _readOnly ?? _writer?.Problem;
+
+    public string? Notice { get; internal set; }
 
     /// <summary>How many commits had to wake the writer (a system call each); the others found it awake.</summary>
     internal int WriterWakes => _writer?.WakesByBatches ?? 0;
@@ -119,11 +145,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
 
-        _writer.WaitFor(_handedOver, FlushTimeout);
+        var saved = WaitUntilSaved(FlushTimeout);
         _writer.DrainMessages(_log);
+        if (!saved)
+        {
+            _gaveUpThrough = _handedOver;
+            LogUnsaved();
+        }
     }
 
-    /// <summary>Saves what is owed (trying for a few seconds), merges the WAL into the file and closes it.</summary>
+    /// <summary>
+    /// Saves what is owed (trying for <see cref="FlushTimeout"/>, unless a flush has just given up on the same writes),
+    /// merges the WAL into the file and closes it.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -138,22 +172,71 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
 
         Commit(force: true);
-        var deadline = DateTime.UtcNow + CloseTimeout;
-        var saved = _writer.WaitFor(_handedOver, CloseTimeout);
-        while (!saved && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
-            saved = _writer.WaitFor(_handedOver, deadline - DateTime.UtcNow);
-        }
-
+        var toldAlready = _handedOver == _gaveUpThrough;
+        var saved = toldAlready ? _writer.Landed >= _handedOver : WaitUntilSaved(FlushTimeout);
         _disposed = true;
-        _writer.Stop(TimeSpan.FromSeconds(BusyTimeoutSeconds * 2 + 1));
+        _writer.Stop(StopTimeout);
         _writer.DrainMessages(_log);
-        if (!saved)
+        if (!saved && !toldAlready)
         {
-            _log.Error($"Progress store {_path}: closing without saving the last {_handedOver - _writer.Landed} hand-overs of writes ({SaveProblem ?? SaveProblems.Generic})");
+            LogUnsaved();
+        }
+        else if (saved && toldAlready)
+        {
+            _log.Info($"Progress store {_path}: the changes logged as not saved were saved after all");
         }
     }
+
+    /// <summary>Asks for attempts until everything handed over has landed or <paramref name="bound"/> has passed on the store's clock.</summary>
+    private bool WaitUntilSaved(TimeSpan bound)
+    {
+        var start = _time.GetTimestamp();
+        while (true)
+        {
+            var left = bound - _time.GetElapsedTime(start);
+            if (left <= TimeSpan.Zero)
+            {
+                return _writer!.Landed >= _handedOver;
+            }
+
+            if (_writer!.WaitFor(_handedOver, left < WaitSlice ? left : WaitSlice))
+            {
+                return true;
+            }
+
+            Thread.Sleep(RetryPause);
+        }
+    }
+
+    /// <summary>
+    /// Writes every value that has not reached the file to the log, the one place it is kept once the run ends. Each
+    /// held value carries the hand-over it last went out with, so those after the newest landed one are the unsaved.
+    /// </summary>
+    private void LogUnsaved()
+    {
+        var landed = _writer!.Landed;
+        var values = new StringBuilder();
+        foreach (var (key, i) in _intIndex)
+        {
+            if (_ints[i].Mark > landed)
+            {
+                values.Append(values.Length == 0 ? "" : ", ").Append(Quote(key)).Append('=').Append(_ints[i].Value);
+            }
+        }
+
+        foreach (var (key, i) in _stringIndex)
+        {
+            if (_strings[i].Mark > landed)
+            {
+                values.Append(values.Length == 0 ? "" : ", ").Append(Quote(key)).Append("=\"").Append(Quote(_strings[i].Value)).Append('"');
+            }
+        }
+
+        _log.Error($"Progress store {_path}: the last changes could not be saved ({SaveProblem ?? SaveProblems.Generic}) and are kept only in this log: {values}");
+    }
+
+    /// <summary>Keys and texts escaped, so no value can break the log's line or forge another.</summary>
+    private static string Quote(string text) => JsonEncodedText.Encode(text).ToString();
 
     /// <summary>
     /// Hands the frame's writes to the writer. With no spare batch back from it yet, the writer is still busy and would
@@ -231,7 +314,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         SqliteStatement? setString = null;
         try
         {
-            // Reading the journal mode is the first touch of the file: a foreign or locked file fails here.
+            // The first touch of the file, before anything changes it: a damaged, foreign or locked file fails here.
+            var empty = !HasOurTable(connection);
+            if (!empty)
+            {
+                CheckLayout(connection);
+            }
+
             var journal = connection.Execute("PRAGMA journal_mode = WAL");
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -251,12 +340,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 return null;
             }
 
-            connection.Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            if (empty)
+            {
+                connection.Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            }
+
             Load(connection);
 
-            // Compiling now makes a foreign schema fail at open instead of on the first save.
-            setInt = connection.Prepare(IntUpsert);
-            setString = connection.Prepare(StringUpsert);
+            // Compiling now makes a table of another layout fail at open instead of on the first save.
+            setInt = Compile(connection, IntUpsert);
+            setString = Compile(connection, StringUpsert);
+            connection.SetBusyTimeout(WriteBusyTimeout);
             return new StoreWriter(_path, connection, setInt, setString, _pool);
         }
         catch (SqliteFailure e) when (File.Exists(_path) && e.Code is 8 or 14)
@@ -284,16 +378,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         var shm = _path + "-shm";
         var hadWal = File.Exists(wal);
         var hadShm = File.Exists(shm);
+        ClearLoaded();
         try
         {
             using var connection = Connect(readOnly: true);
             Load(connection);
         }
-        catch (SqliteFailure e) when (e.Code == 14 && !hadWal)
+        catch (SqliteFailure e) when (e.Code is 8 or 14)
         {
-            // A folder that cannot be written has no room for the -shm a WAL reader wants; with no WAL there is
-            // nothing beyond the main file, so it is read as a file that never changes.
-            using var connection = Connect(readOnly: true, new Uri(_path).AbsoluteUri + "?immutable=1");
+            // A folder that cannot be written has no room for the -shm a WAL reader wants (SQLITE_READONLY, or
+            // SQLITE_CANTOPEN from older builds), so the main file is read as one that never changes.
+            if (hadWal && new FileInfo(wal).Length > 0)
+            {
+                _log.Warning($"Progress store {_path}: the saves still in its WAL cannot be read without writing beside it; showing the progress the file itself holds");
+            }
+
+            ClearLoaded();
+            using var connection = Connect(readOnly: true, new Uri(_path).AbsoluteUri + "?mode=ro&immutable=1");
             Load(connection);
         }
 
@@ -308,9 +409,51 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
+    /// <summary>
+    /// True when the file has our key table, false when it has nothing at all yet (new, or empty); throws for a file
+    /// that holds other tables but not ours, which is another program's and is never changed.
+    /// </summary>
+    private static bool HasOurTable(SqliteFile connection)
+    {
+        var objects = connection.Execute("SELECT count(*) FROM sqlite_schema");
+        if (connection.Execute("SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'kv'") == "1")
+        {
+            return true;
+        }
+
+        return objects == "0" ? false : throw new DamagedStoreException("it holds another program's tables");
+    }
+
+    /// <summary>Compiles every statement the store runs on its table, so a table of another layout is found before anything changes the file.</summary>
+    private static void CheckLayout(SqliteFile connection)
+    {
+        foreach (var sql in (string[])[Select, IntUpsert, StringUpsert])
+        {
+            Compile(connection, sql).Dispose();
+        }
+    }
+
+    /// <summary>Compiles a statement on the key table; a table of another layout is not ours.</summary>
+    private static SqliteStatement Compile(SqliteFile connection, string sql)
+    {
+        try
+        {
+            return connection.Prepare(sql);
+        }
+        catch (SqliteFailure e) when (e.Code == 1)
+        {
+            throw new DamagedStoreException($"its key table has another layout ({e.Message})");
+        }
+    }
+
     private void Load(SqliteFile connection)
     {
-        using var rows = connection.Prepare("SELECT key, int_value, text_value FROM kv");
+        if (!HasOurTable(connection))
+        {
+            return;
+        }
+
+        using var rows = Compile(connection, Select);
         while (rows.Step())
         {
             var key = rows.Text(0);
@@ -328,6 +471,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 _strings[i].Value = rows.Text(2);
             }
         }
+    }
+
+    /// <summary>Forgets what a read that failed half-way had loaded, before the file is read again.</summary>
+    private void ClearLoaded()
+    {
+        _intIndex.Clear();
+        _stringIndex.Clear();
+        Array.Clear(_ints);
+        Array.Clear(_strings);
     }
 
     /// <summary>Gives a new key the next place among the held values, making room when they are full.</summary>

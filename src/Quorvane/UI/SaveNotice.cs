@@ -3,32 +3,41 @@ using Quorvane.Engine.Core;
 namespace Quorvane.UI;
 
 /// <summary>
-/// Tells the player, once per run of the game, that progress cannot be saved and why. The game goes on; the store
-/// keeps retrying and lands everything once it can.
+/// Tells the player, once per run of the game, that progress cannot be saved and why, and once what the store found
+/// at the start (a damaged file set aside). The game goes on; the store keeps retrying and lands everything once it can.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
     private static bool told;
+    private static bool toldNotice;
 
     /// <summary>The toast's text for a reason the store gives.</summary>
     public static string Text(string reason) => "Progress can't be saved:\n" + reason;
 
     protected override void Update()
     {
-        if (told)
+        if (told || !GameObject.Alive(UIManager.instance))
         {
             return;
         }
 
-        var problem = World.Store.SaveProblem;
-        if (problem is null || !GameObject.Alive(UIManager.instance))
+        if (World.Store.SaveProblem is { } problem)
         {
-            return;
+            // A problem says more than the notice: either way the player hears of the file once.
+            told = true;
+            toldNotice = true;
+            UIManager.instance!.messageBox.Show(Text(problem));
         }
-
-        told = true;
-        UIManager.instance!.messageBox.Show(Text(problem));
+        else if (!toldNotice && World.Store.Notice is { } notice)
+        {
+            toldNotice = true;
+            UIManager.instance!.messageBox.Show(notice);
+        }
     }
 
-    internal static void ResetStatics() => told = false;
+    internal static void ResetStatics()
+    {
+        told = false;
+        toldNotice = false;
+    }
 }

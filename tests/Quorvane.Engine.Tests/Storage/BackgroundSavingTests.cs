@@ -314,6 +314,76 @@ public sealed class BackgroundSavingTests : IDisposable
         Assert.Equal(["3", "none", "none"], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "4"));
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFolderThatCannotBeWrittenStillShowsTheStoredProgress()
+    {
+        // File modes do not stop root, so the runs play an ordinary user then; the folder must let them in first.
+        File.SetUnixFileMode(_folder.Path, (UnixFileMode)0b111_111_111);
+        var path = DbPath;
+        Assert.Equal(["-1", "none", "none"], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "40"));
+
+        File.SetUnixFileMode(_folder.Path, (UnixFileMode)0b101_101_101);
+        try
+        {
+            // No side file can be made beside it: the file is read as one that never changes, and nothing is saved.
+            Assert.Equal(["40", SaveProblems.ReadOnly, SaveProblems.ReadOnly], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "41"));
+            Assert.Equal(["40", SaveProblems.ReadOnly, SaveProblems.ReadOnly], StoreChild.Run(StoreChild.IsRoot, "opened", _folder.Path, "Level", "42"));
+        }
+        finally
+        {
+            File.SetUnixFileMode(_folder.Path, (UnixFileMode)0b111_111_111);
+        }
+
+        Assert.Equal([KeyValueStoreFactory.FileName], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal(["40", "none", "none"], StoreChild.Run(StoreChild.IsRoot, "once", path, "Level", "43"));
+        Assert.Equal(43, StoreFiles.Ints(path)["Level"]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingUnderAnotherProgramsLockGivesUpInTimeAndLogsWhatItCouldNotSave(bool flushFirst)
+    {
+        var log = new Log();
+        var sink = new CaptureLogSink();
+        log.AddSink(sink);
+
+        // Each look at the clock is half a second: the bound is reached after a few looks, however slow the machine.
+        var clock = new SteppingClock(TimeSpan.FromMilliseconds(500));
+        var store = new SqliteKeyValueStore(DbPath, readOnly: false, log, clock);
+        store.SetInt("Level", 40);
+        store.SetInt("PlayerCoin", 300);
+        store.Flush();
+
+        using (StoreFiles.HoldWriteLock(DbPath))
+        {
+            store.SetInt("Level", 41);
+            store.SetString("skin", "red\nline");
+            store.SetInt("PlayerCoin", 300);
+            store.Commit();
+            var before = clock.Reads;
+            if (flushFirst)
+            {
+                store.Flush();
+                Assert.InRange(clock.Reads - before, 2, 6);
+                before = clock.Reads;
+            }
+
+            store.Dispose();
+
+            // After a flush that gave up, closing does not wait again; without one, closing waits its own bound once.
+            Assert.InRange(clock.Reads - before, flushFirst ? 0 : 2, flushFirst ? 0 : 6);
+        }
+
+        var error = Assert.Single(sink.Errors);
+        Assert.Contains("the last changes could not be saved", error.Message);
+        Assert.EndsWith("kept only in this log: Level=41, skin=\"red\\nline\"", error.Message);
+
+        // Nothing of the changes is anywhere but in the log.
+        Assert.Equal(new Dictionary<string, int> { ["Level"] = 40, ["PlayerCoin"] = 300 }, StoreFiles.Ints(DbPath));
+    }
+
     [Theory]
     [InlineData(1, 50)]
     [InlineData(2, 100)]

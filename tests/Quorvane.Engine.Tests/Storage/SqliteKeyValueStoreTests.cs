@@ -318,7 +318,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         // Closing gives up on what it could not save, and says so once.
         var error = Assert.Single(_sink.Errors);
-        Assert.Contains("closing without saving", error.Message);
+        Assert.Contains("the last changes could not be saved", error.Message);
     }
 
     private SqliteKeyValueStore Open() => new(DbPath, _log);

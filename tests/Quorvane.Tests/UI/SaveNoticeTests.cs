@@ -46,6 +46,60 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_progress_file_is_told_once_and_the_run_after_it_says_nothing()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, KeyValueStoreFactory.FileName), "Level=40\n");
+
+        using (var game = new GameHost(dataDirectory: _folder))
+        {
+            var box = game.Ui.messageBox;
+            Assert.True(RunUntil(game, () => box.messageBox.ActiveSelf), "the damaged file was never told");
+            Assert.Equal(SaveProblems.SetAside, box.messageText.Text);
+            game.Ui.AddCoins(5);
+            Assert.True(RunUntil(game, () => !box.messageBox.ActiveSelf));
+            game.RunSeconds(3);
+            Assert.False(box.messageBox.ActiveSelf);
+        }
+
+        using (var next = new GameHost(dataDirectory: _folder))
+        {
+            next.RunSeconds(3);
+            Assert.False(next.Ui.messageBox.messageBox.ActiveSelf);
+            Assert.Equal(5, next.Ui.Coin);
+        }
+    }
+
+    [Fact]
+    public void A_progress_file_no_run_can_use_is_told_every_run()
+    {
+        using (new GameHost(dataDirectory: _folder))
+        {
+        }
+
+        // Another program's exclusive lock keeps even readers out: each run plays from memory and says why.
+        using var locker = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(_folder, KeyValueStoreFactory.FileName),
+            Pooling = false,
+        }.ToString());
+        locker.Open();
+        using (var exclusive = locker.CreateCommand())
+        {
+            exclusive.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE kv SET int_value = int_value";
+            exclusive.ExecuteNonQuery();
+        }
+
+        for (var run = 0; run < 2; run++)
+        {
+            using var game = new GameHost(dataDirectory: _folder);
+            var box = game.Ui.messageBox;
+            Assert.True(RunUntil(game, () => box.messageBox.ActiveSelf), $"run {run} said nothing");
+            Assert.Equal(SaveNotice.Text(SaveProblems.Locked), box.messageText.Text);
+        }
+    }
+
+    [Fact]
     public void A_run_that_saves_shows_no_notice()
     {
         using var game = new GameHost(dataDirectory: _folder);
