@@ -2,6 +2,7 @@ using Quorvane.Ads;
 using Quorvane.Content;
 using Quorvane.Platform;
 using Quorvane.Remote;
+using Quorvane.Tests.Shop;
 using Quorvane.Tests.Support;
 
 namespace Quorvane.Tests.Ads;
@@ -128,6 +129,42 @@ public sealed class RemoteSteeringTests
 
         Assert.Equal(4, ads.Ads.Occasions);
         Assert.False(ads.Game.Ui.updatePanel!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(9, 0, "Ovanta / Interstitial", "Ovanta / Rewarded video")]
+    [InlineData(-1, 0, "Ovanta / Interstitial", "Ovanta / Rewarded video")]
+    [InlineData(int.MaxValue, 1, "Ovanta / Interstitial", "Ovanta / Rewarded video")]
+    [InlineData(4, 7, "Ovanta / Interstitial", "Admob / Rewarded video")]
+    [InlineData(4, -3, "Ovanta / Interstitial", "Admob / Rewarded video")]
+    [InlineData(4, 0, "Fb / Interstitial", "Admob / Rewarded video")]
+    public void Any_source_or_first_network_number_steers_the_ads_as_the_nearest_known_one(int source, int first, string interstitial, string rewarded)
+    {
+        using var ads = new AdGame();
+        ads.Game.Frame();
+        var from = ads.LogIndex;
+        ads.AnswerShipped(d =>
+        {
+            d["ADS_Source"] = source;
+            d["FirstADShow"] = first;
+            d["AdFrequency"] = 1;
+        });
+
+        var lines = ads.LinesSince(from);
+        Assert.Contains($"ADS_Source:{source}", lines);
+        Assert.Contains($"FirstADShow:{first}", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("wrong type or out of range", StringComparison.Ordinal));
+
+        ads.LoseAndRestart();
+        ads.Game.RunFrames(2);
+        Assert.Equal(interstitial, ads.Card);
+        ads.CloseAd();
+        ads.Game.RunSeconds(1.5f);
+
+        ads.Game.OpenShop();
+        ads.Game.Click(SceneNames.VideoButton);
+        ads.Game.RunFrames(2);
+        Assert.Equal(rewarded, ads.Card);
     }
 
     [Fact]
