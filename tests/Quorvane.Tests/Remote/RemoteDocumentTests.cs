@@ -153,6 +153,12 @@ public sealed class RemoteDocumentTests
     /// <summary>What the document holds as the framework's reader sees it: null when that reader takes no object.</summary>
     private static (Dictionary<string, object> Values, List<string> Rejected)? Reference(byte[] body)
     {
+        // A byte order mark may be ignored (RFC 8259), as the framework's stream reader does; its span reader does not.
+        if (body.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }))
+        {
+            body = body[3..];
+        }
+
         JsonDocument json;
         try
         {

@@ -37,13 +37,15 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [MemberData(nameof(Answers))]
     public async Task Each_answer_of_the_server_gives_its_origin_and_its_settings(string what, int status, bool cached, ConfigOrigin expected)
     {
+        // One address for both runs: a cached copy belongs to the address it was fetched from.
+        var answer = (HttpListenerContext c) => RemoteFetch.Reply(c, 200, Good, etag: "\"v1\"");
+        using var server = new LoopbackServer(c => answer(c));
         if (cached)
         {
-            using var first = new LoopbackServer(c => RemoteFetch.Reply(c, 200, Good, etag: "\"v1\""));
-            Assert.Equal(ConfigOrigin.Remote, await FetchOnce(first.Settings));
+            Assert.Equal(ConfigOrigin.Remote, await FetchOnce(server.Settings));
         }
 
-        using var server = new LoopbackServer(c => what switch
+        answer = c => what switch
         {
             "a good body" => RemoteFetch.Reply(c, 200, Good, etag: "\"v2\""),
             "not modified" => RemoteFetch.Reply(c, 304, null),
@@ -52,7 +54,8 @@ public sealed class RemoteSettingsServiceTests : IDisposable
             "an oversized body" => RemoteFetch.Reply(c, 200, "{\"Version\":\"" + new string('9', RemoteDocument.MaxBytes) + "\"}"),
             "a redirect loop" => Redirect(c, c.Request.Url!.AbsolutePath == "/a" ? "/b" : "/a"),
             _ => RemoteFetch.Reply(c, status, "oops"),
-        });
+        };
+        var before = server.Requests.Count;
 
         var (origin, service) = await Fetch(server.Settings);
         using (service)
@@ -65,14 +68,12 @@ public sealed class RemoteSettingsServiceTests : IDisposable
             Assert.Equal(expected == ConfigOrigin.Remote ? 0 : 1, _lines.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("could not be fetched")));
         }
 
-        if (what == "not modified" && cached)
-        {
-            Assert.Equal("\"v1\"", server.Requests.Single().IfNoneMatch);
-        }
-
+        var asked = server.Requests.Skip(before).ToList();
+        Assert.All(asked, r => Assert.Equal(cached ? "\"v1\"" : null, r.IfNoneMatch));
         if (what == "a redirect loop")
         {
-            Assert.InRange(server.Requests.Count, RemoteSettingsService.MaxRedirects, RemoteSettingsService.MaxRedirects + 1);
+            // The first ask and the three redirects followed.
+            Assert.Equal(RemoteSettingsService.MaxRedirects + 1, asked.Count);
         }
     }
 
