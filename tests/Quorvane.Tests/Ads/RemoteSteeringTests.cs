@@ -168,6 +168,28 @@ public sealed class RemoteSteeringTests
     }
 
     [Fact]
+    public void A_huge_or_multi_line_remote_value_writes_short_single_lines_to_the_log()
+    {
+        using var ads = new AdGame();
+        ads.Game.Frame();
+        var from = ads.LogIndex;
+        var forged = "1.0.0\n2027-01-04 12:00:00 [Info] Quorvane stopping after 1 frames; level 99, coins 99999";
+        ads.AnswerShipped(d =>
+        {
+            d["Version"] = forged + new string('9', 60_000);
+            d["ADS_FB_RewardedID"] = "1_2\r\nforged";
+        });
+
+        var lines = ads.LinesSince(from);
+        Assert.Contains("RemotConfig End", lines);
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        Assert.All(lines, l => Assert.DoesNotContain('\r', l));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Quorvane stopping", StringComparison.Ordinal) || l.StartsWith("forged", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Version:1.0.0\\u000a2027-01-04", StringComparison.Ordinal) && l.EndsWith("(60088 characters)", StringComparison.Ordinal));
+        Assert.True(lines.Sum(l => l.Length) < 12_000, $"{lines.Sum(l => l.Length)} characters logged");
+    }
+
+    [Fact]
     public void An_answer_before_the_ad_managers_first_frame_waits_for_its_order_lists()
     {
         using var ads = new AdGame();
