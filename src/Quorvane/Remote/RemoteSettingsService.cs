@@ -10,7 +10,8 @@ namespace Quorvane.Remote;
 
 /// <summary>
 /// The remote settings of our own: one document fetched from an http(s) URL or a file. An http answer is cached
-/// with its ETag in the data folder and asked for again with If-None-Match; a failed fetch falls back to the cache.
+/// with its ETag and its URL in the data folder and asked for again with If-None-Match; a failed fetch, whatever
+/// failed, falls back to the cache of the same URL.
 /// Nothing here blocks the frame loop: the fetch runs on the thread pool and its answer is handed to the frame
 /// loop through <c>post</c>, which is also where the current settings change. Disposing drops an answer still on
 /// its way.
