@@ -167,6 +167,14 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// The app is closing, the scene still whole: settle what is owed now. Work posted from here runs before anything
+    /// is destroyed.
+    /// </summary>
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
     // A fault in one behaviour is logged and the frame goes on, as a player would want: the game keeps running
     // and keeps its progress rather than closing.
     internal void InvokeAwake() => Guard(static b => b.Awake(), nameof(Awake));
@@ -205,6 +213,8 @@ public abstract class Behaviour : Component
     internal void InvokeTriggerEnter(Collider c) => Guard(static (b, c) => b.OnTriggerEnter(c), c, nameof(OnTriggerEnter));
 
     internal void InvokeApplicationFocus(bool focus) => Guard(static (b, f) => b.OnApplicationFocus(f), focus, nameof(OnApplicationFocus));
+
+    internal void InvokeApplicationQuit() => Guard(static b => b.OnApplicationQuit(), nameof(OnApplicationQuit));
 
     internal void ReportFault(string callback, Exception e) =>
         GameObject.World?.Log.Error($"{GetType().Name}.{callback} on '{GameObject.Name}' failed: {e}");

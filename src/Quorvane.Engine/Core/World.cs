@@ -574,7 +574,9 @@ public sealed class World
 
     /// <summary>
     /// The app is closing: focus is lost first, as when the player switches away (so what a behaviour does then, it
-    /// does at close too), then every object is destroyed.
+    /// does at close too); then every behaviour hears that the app quits and the work posted until then runs (an
+    /// outside service's last answer, what the quit handlers left), all while the scene is still whole; then every
+    /// object is destroyed.
     /// </summary>
     public void Close()
     {
@@ -583,6 +585,8 @@ public sealed class World
             ReportFocus(false);
         }
 
+        ForEachActive(static (b, _) => b.InvokeApplicationQuit(), 0);
+        RunPosted();
         DestroyAll();
     }
 

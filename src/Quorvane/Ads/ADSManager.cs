@@ -109,6 +109,15 @@ public sealed class ADSManager : Behaviour
 
     protected override void Update() => _mediation.HandOverReward();
 
+    // Posted, so it runs once every network has told what it still owed at the close (after every quit handler).
+    protected override void OnApplicationQuit()
+    {
+        if (instance == this)
+        {
+            World.Post(_mediation.HandOverReward);
+        }
+    }
+
     public void SetCurentADSource(ADSource source, bool isAlter, FirstADShow firstADShow) => _mediation.SetCurentADSource(source, isAlter, firstADShow);
 
     public void IntertitialShow() => _mediation.IntertitialShow();

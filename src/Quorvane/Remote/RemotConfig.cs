@@ -135,7 +135,8 @@ public sealed class RemotConfig : Behaviour
             ("Is_interstital_Alter:", isAlter ? "True" : "False"), ("CurentBannerADS:", banner.ToString(ints)),
         })
         {
-            GameLog.Info(label + value);
+            // The server's text, escaped and cut: a value can neither forge log lines nor flood the log.
+            GameLog.Info(label + LogText.Of(value));
         }
     }
 

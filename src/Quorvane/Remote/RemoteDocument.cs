@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Quorvane.Common;
 
 namespace Quorvane.Remote;
 
 /// <summary>
 /// A remote settings document: a flat JSON object of the known keys. Reads are strict: a value of the wrong type or
 /// out of its key's range counts as absent (the reader's default) and is reported once by name; unknown keys are
-/// ignored. A body that is not a JSON object, or is larger than <see cref="MaxBytes"/>, is no document at all.
+/// ignored. A key given more than once keeps its last good value. A body that is not a JSON object, or is larger
+/// than <see cref="MaxBytes"/>, is no document at all; a UTF-8 byte order mark before it is allowed and skipped.
 /// </summary>
 public sealed class RemoteDocument
 {
@@ -24,6 +26,9 @@ public sealed class RemoteDocument
     /// <summary>The keys present with a value of the wrong type or out of range, in document order.</summary>
     public IReadOnlyList<string> Rejected { get; private set; } = Array.Empty<string>();
 
+    /// <summary>What the log should say of this document: every value not taken, every key given twice and which value holds.</summary>
+    public IReadOnlyList<string> Warnings { get; private set; } = Array.Empty<string>();
+
     /// <summary>An empty document: every read gives its default.</summary>
     public static RemoteDocument Empty { get; } = new();
 
@@ -37,6 +42,11 @@ public sealed class RemoteDocument
             return null;
         }
 
+        if (body.StartsWith(ByteOrderMark))
+        {
+            body = body[ByteOrderMark.Length..];
+        }
+
         var members = new List<FlatJsonObject.Member>();
         if (!FlatJsonObject.TryRead(body, members, out var root, out var notJson))
         {
@@ -48,6 +58,8 @@ public sealed class RemoteDocument
 
         var doc = new RemoteDocument();
         var rejected = new List<string>();
+        var warnings = new List<string>();
+        Dictionary<string, (int Count, string? Applied)>? given = null;
         foreach (var member in members)
         {
             if (!FlatJsonObject.IsWhole(member.Name))
@@ -67,13 +79,33 @@ public sealed class RemoteDocument
                 return null;
             }
 
-            if (!doc.Take(key, member))
+            var taken = doc.Take(key, member);
+            if (!taken)
             {
                 rejected.Add(key.Name);
+                warnings.Add($"Remote settings: \"{key.Name}\" has a value of the wrong type or out of range; using its default");
+            }
+
+            given ??= new Dictionary<string, (int, string?)>(StringComparer.Ordinal);
+            var (count, applied) = given.GetValueOrDefault(key.Name);
+            given[key.Name] = (count + 1, taken ? Shown(member) : applied);
+        }
+
+        if (given is not null)
+        {
+            foreach (var (name, (count, applied)) in given)
+            {
+                if (count > 1)
+                {
+                    warnings.Add(applied is null
+                        ? $"Remote settings: \"{name}\" is given {count} times and no value is good; using its default"
+                        : $"Remote settings: \"{name}\" is given {count} times; using the last good value, {applied}");
+                }
             }
         }
 
         doc.Rejected = rejected;
+        doc.Warnings = warnings;
         return doc;
     }
 
@@ -103,6 +135,16 @@ public sealed class RemoteDocument
                 return false;
         }
     }
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static string Shown(FlatJsonObject.Member value) => value.Kind switch
+    {
+        FlatJsonObject.Kind.String => "\"" + LogText.Of(value.Text) + "\"",
+        FlatJsonObject.Kind.True => "true",
+        FlatJsonObject.Kind.False => "false",
+        _ => LogText.Of(value.Text),
+    };
 
     // Whole numbers only, as written: 3.0 and 3e0 are numbers but no int.
     private static bool IsInt32(string text, out int n) =>

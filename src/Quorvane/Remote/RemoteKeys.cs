@@ -10,12 +10,12 @@ public static class RemoteKeys
     public static readonly RemoteKey AdsFbInterstitialId = new("ADS_FB_InterstitialID", RemoteValueKind.String);
     public static readonly RemoteKey AdsFbRewardedId = new("ADS_FB_RewardedID", RemoteValueKind.String);
 
-    /// <summary>None 0, Admob 1, Fb 2, Ovanta 3, Allads 4.</summary>
-    public static readonly RemoteKey AdsSource = new("ADS_Source", RemoteValueKind.Int, 0, 4);
+    /// <summary>None 0, Admob 1, Fb 2, Ovanta 3, Allads 4; any other int is taken, and acts as Ovanta.</summary>
+    public static readonly RemoteKey AdsSource = new("ADS_Source", RemoteValueKind.Int);
     public static readonly RemoteKey IsInterstitalAlter = new("Is_interstital_Alter", RemoteValueKind.Bool);
 
-    /// <summary>Fb 0, Ovanta 1.</summary>
-    public static readonly RemoteKey FirstAdShow = new("FirstADShow", RemoteValueKind.Int, 0, 1);
+    /// <summary>Fb 0, Ovanta 1; any other int is taken, and puts Ovanta first.</summary>
+    public static readonly RemoteKey FirstAdShow = new("FirstADShow", RemoteValueKind.Int);
     public static readonly RemoteKey AdFrequency = new("AdFrequency", RemoteValueKind.Int);
     public static readonly RemoteKey Version = new("Version", RemoteValueKind.String);
 

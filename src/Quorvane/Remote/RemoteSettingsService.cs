@@ -1,3 +1,4 @@
+using System.Net.Security;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
@@ -9,7 +10,8 @@ namespace Quorvane.Remote;
 
 /// <summary>
 /// The remote settings of our own: one document fetched from an http(s) URL or a file. An http answer is cached
-/// with its ETag in the data folder and asked for again with If-None-Match; a failed fetch falls back to the cache.
+/// with its ETag and its URL in the data folder and asked for again with If-None-Match; a failed fetch, whatever
+/// failed, falls back to the cache of the same URL.
 /// Nothing here blocks the frame loop: the fetch runs on the thread pool and its answer is handed to the frame
 /// loop through <c>post</c>, which is also where the current settings change. Disposing drops an answer still on
 /// its way.
@@ -42,6 +44,12 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     /// <param name="cacheFolder">Where the last good http answer is kept; null keeps none.</param>
     /// <param name="post">Runs an action on the frame loop (the world's <c>Post</c>).</param>
     public RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log)
+        : this(source, cacheFolder, post, log, trust: null)
+    {
+    }
+
+    /// <param name="trust">Checks an https server's certificate in place of the system's trust (a test's loopback server).</param>
+    internal RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log, RemoteCertificateValidationCallback? trust)
     {
         if (source is not null && source.Scheme is not ("http" or "https" or "file"))
         {
@@ -54,7 +62,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         _log = log;
         if (source is { IsFile: false })
         {
-            _web = new RemoteWebClient(WriteCache);
+            _web = new RemoteWebClient(WriteCache, trust);
         }
     }
 
@@ -114,18 +122,22 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     private async Task<(ConfigOrigin Origin, RemoteDocument Document, List<string> Notes)> FetchAsync(Uri source, UserAttributes user, AppAttributes app, CancellationToken closing)
     {
         var notes = new List<string>();
-        var cache = ReadCache(notes);
+        (string? ETag, RemoteDocument Document)? cache = null;
         string? failure;
         try
         {
+            cache = ReadCache(source, notes);
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing);
             timeout.CancelAfter(FetchTimeout);
-            var (fresh, why) = source.IsFile
-                ? await FetchFileAsync(source, timeout.Token).ConfigureAwait(false)
-                : await _web!.FetchAsync(source, user, app, cache, timeout.Token).ConfigureAwait(false);
+            var fetch = source.IsFile
+                ? Task.Run(() => FetchFile(source), timeout.Token)
+                : _web!.FetchAsync(source, user, app, cache, timeout.Token);
+
+            // Waited for apart from the work itself, so even a read the system holds up gives its answer in time.
+            var (fresh, why) = await fetch.WaitAsync(timeout.Token).ConfigureAwait(false);
             if (fresh is not null)
             {
-                Reject(fresh, notes);
+                notes.AddRange(fresh.Warnings);
                 return (ConfigOrigin.Remote, fresh, notes);
             }
 
@@ -135,19 +147,20 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         {
             failure = $"no answer within {FetchTimeout.TotalSeconds:0} s";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            failure = e.Message;
+            // Whatever went wrong, the game hears of it as a failed fetch: an answer always arrives.
+            failure = Common.LogText.Of(e.InnerException is { } inner ? $"{e.Message} {inner.Message}" : e.Message);
         }
 
         notes.Add($"Remote settings from {source} could not be fetched ({failure}); {(cache is null ? "using the defaults" : "using the cached settings")}");
         return cache is null ? (ConfigOrigin.Default, RemoteDocument.Empty, notes) : (ConfigOrigin.Cached, cache.Value.Document, notes);
     }
 
-    private static async Task<(RemoteDocument? Document, string? Problem)> FetchFileAsync(Uri source, CancellationToken token)
+    private static (RemoteDocument? Document, string? Problem) FetchFile(Uri source)
     {
-        await using var stream = File.OpenRead(source.LocalPath);
-        var body = await ReadLimitedAsync(stream, token).ConfigureAwait(false);
+        using var stream = RegularFile.OpenRead(source.LocalPath);
+        var body = ReadLimitedAsync(stream, CancellationToken.None).GetAwaiter().GetResult();
         if (body is null)
         {
             return (null, $"the file is over {RemoteDocument.MaxBytes} bytes");
@@ -176,33 +189,34 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         return buffer.ToArray();
     }
 
-    private static void Reject(RemoteDocument document, List<string> notes)
-    {
-        foreach (var key in document.Rejected)
-        {
-            notes.Add($"Remote settings: \"{key}\" has a value of the wrong type or out of range; using its default");
-        }
-    }
-
-    private (string? ETag, RemoteDocument Document)? ReadCache(List<string> notes)
+    /// <summary>The cached answer of <paramref name="source"/>; a copy kept for another address is not this one's.</summary>
+    private (string? ETag, RemoteDocument Document)? ReadCache(Uri source, List<string> notes)
     {
         if (_cachePath is null || !File.Exists(_cachePath))
         {
             return null;
         }
 
-        return ReadCacheFile(_cachePath, notes);
+        return ReadCacheFile(_cachePath, source, notes);
     }
 
     // Apart, and never inlined, so a run with no cache (every file source) never loads the JSON library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (string? ETag, RemoteDocument Document)? ReadCacheFile(string path, List<string> notes)
+    private static (string? ETag, RemoteDocument Document)? ReadCacheFile(string path, Uri source, List<string> notes)
     {
         try
         {
             using var json = JsonDocument.Parse(File.ReadAllBytes(path));
-            var etag = json.RootElement.TryGetProperty("etag", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-            var body = json.RootElement.GetProperty("body").GetString() ?? "";
+            var root = json.RootElement;
+            var url = root.TryGetProperty("url", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() : null;
+            if (!string.Equals(url, source.AbsoluteUri, StringComparison.Ordinal))
+            {
+                // Its ETag would tell another server what this one sent, and its settings are not this address's.
+                return null;
+            }
+
+            var etag = root.TryGetProperty("etag", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            var body = root.GetProperty("body").GetString() ?? "";
             var document = RemoteDocument.TryParse(body, out var problem);
             if (document is null)
             {
@@ -214,7 +228,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         }
         catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
-            notes.Add($"Remote settings cache {path} is unusable ({e.Message}); ignoring it");
+            notes.Add($"Remote settings cache {path} is unusable ({Common.LogText.Of(e.Message)}); ignoring it");
             return null;
         }
     }
@@ -222,7 +236,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     /// <summary>Replaces the cache in one rename, so a kill mid-write leaves the old one or the new one.</summary>
     private void WriteCache(string? etag, byte[] body)
     {
-        if (_cachePath is null)
+        if (_cachePath is null || _source is null)
         {
             return;
         }
@@ -231,7 +245,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_cachePath)!);
             var temp = _cachePath + ".tmp";
-            var json = JsonSerializer.Serialize(new Dictionary<string, string?> { ["etag"] = etag, ["body"] = Encoding.UTF8.GetString(body) });
+            var json = JsonSerializer.Serialize(new Dictionary<string, string?> { ["url"] = _source.AbsoluteUri, ["etag"] = etag, ["body"] = Encoding.UTF8.GetString(body) });
             File.WriteAllText(temp, json);
             File.Move(temp, _cachePath, overwrite: true);
         }

@@ -15,6 +15,9 @@ namespace Quorvane.Sandbox;
 /// </summary>
 public sealed class AdSandbox : IDisposable
 {
+    /// <summary>The longest a close waits for the Admob thread to raise what it was handed.</summary>
+    internal static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(1);
+
     private readonly Random[] _random = new Random[3];
     private readonly AdSchedule _schedule = new();
     private readonly AdmobThread _admobThread;
@@ -184,14 +187,18 @@ public sealed class AdSandbox : IDisposable
 
         var now = Now;
         _fullScreen?.Advance(now);
-        if (!_schedule.TakeDue(now, _frameBatch, _admobBatch))
+        if (_schedule.TakeDue(now, _frameBatch, _admobBatch))
         {
-            return;
+            Deliver(wait: Settings.Deterministic);
         }
+    }
 
+    /// <summary>Hands the taken Admob events to its thread (waiting for them with <paramref name="wait"/>), then runs the frame loop's.</summary>
+    private void Deliver(bool wait)
+    {
         if (_admobBatch.Count > 0)
         {
-            _admobThread.Raise(_admobBatch, wait: Settings.Deterministic);
+            _admobThread.Raise(_admobBatch, wait);
             _admobBatch.Clear();
         }
 
@@ -208,6 +215,32 @@ public sealed class AdSandbox : IDisposable
         }
 
         _frameBatch.Clear();
+    }
+
+    /// <summary>
+    /// The app is closing: a video whose reward is earned ends as if its close control were pressed, and whatever is
+    /// due by now is delivered, Admob's events included (waited for, within <see cref="SettleTimeout"/>), so every
+    /// reward earned is reported before the game goes.
+    /// </summary>
+    internal void Settle()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _fullScreen?.CloseIfEarned();
+
+        // A callback may itself schedule one for "the next pass" (delay 0): a few passes deliver those too.
+        for (var pass = 0; pass < 8 && _schedule.TakeDue(Now, _frameBatch, _admobBatch); pass++)
+        {
+            Deliver(wait: false);
+        }
+
+        if (!_admobThread.Drain(SettleTimeout))
+        {
+            World.Log.Warning($"Admob sandbox: its thread did not raise its last events within {SettleTimeout.TotalSeconds:0} s of the close");
+        }
     }
 
     private void EnsurePump()

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Platform.Ads;
 
 namespace Quorvane.Sandbox;
@@ -38,7 +39,7 @@ internal sealed class AdmobBannerAd : IAdmobBanner
         {
             if (_state is AdState.Loading or AdState.Loaded)
             {
-                _sandbox.Info($"Admob sandbox: banner {AdUnitId} is {_state}; load ignored");
+                _sandbox.Info($"Admob sandbox: banner {LogText.Of(AdUnitId)} is {_state}; load ignored");
                 return;
             }
 
@@ -76,7 +77,7 @@ internal sealed class AdmobBannerAd : IAdmobBanner
 
     public void Show() => SetHidden(false);
 
-    public override string ToString() => $"Admob banner {AdUnitId} ({_state})";
+    public override string ToString() => $"Admob banner {LogText.Of(AdUnitId)} ({_state})";
 
     private void SetHidden(bool hidden)
     {

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Platform.Ads;
 
 namespace Quorvane.Sandbox;
@@ -43,7 +44,7 @@ internal sealed class AdmobFullScreenAd : IAdmobInterstitial, IAdmobRewarded
             // An ad object shows once; a used one takes no new load.
             if (_state is AdState.Loading or AdState.Loaded or AdState.Showing or AdState.Shown)
             {
-                _sandbox.Info($"Admob sandbox: {Format} {AdUnitId} is {_state}; load ignored");
+                _sandbox.Info($"Admob sandbox: {Format} {LogText.Of(AdUnitId)} is {_state}; load ignored");
                 return;
             }
 
@@ -77,7 +78,7 @@ internal sealed class AdmobFullScreenAd : IAdmobInterstitial, IAdmobRewarded
 
     public void Show() => _sandbox.OnFrameLoopNow(ShowOnFrameLoop);
 
-    public override string ToString() => $"Admob {Format} {AdUnitId} ({_state})";
+    public override string ToString() => $"Admob {Format} {LogText.Of(AdUnitId)} ({_state})";
 
     private void ShowOnFrameLoop()
     {
@@ -114,7 +115,7 @@ internal sealed class AdmobFullScreenAd : IAdmobInterstitial, IAdmobRewarded
 
     private void FailToShow(string message)
     {
-        _sandbox.Info($"Admob sandbox: {Format} {AdUnitId} not shown: {message}");
+        _sandbox.Info($"Admob sandbox: {Format} {LogText.Of(AdUnitId)} not shown: {message}");
         if (_rewarded)
         {
             Raise(() => OnAdFailedToShow?.Invoke(this, new AdmobErrorEventArgs(message)));

@@ -51,6 +51,27 @@ internal sealed class AdmobThread : IDisposable
         }
     }
 
+    /// <summary>Waits, up to <paramref name="timeout"/>, until every event handed over has been raised; false if some were not.</summary>
+    public bool Drain(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_raised < _handed && !_stopping)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
+
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         Thread? thread;

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Engine.Core;
 
 namespace Quorvane.Sandbox;
@@ -29,7 +30,7 @@ internal sealed class FbAdObject(AdSandbox sandbox, string placementId, string f
         // An ad object shows once; a used one takes no new load.
         if (State is AdState.Loading or AdState.Loaded or AdState.Showing or AdState.Shown or AdState.Disposed)
         {
-            sandbox.Info($"Fb sandbox: {format} {PlacementId} is {State}; load ignored");
+            sandbox.Info($"Fb sandbox: {format} {LogText.Of(PlacementId)} is {State}; load ignored");
             return;
         }
 
@@ -71,7 +72,7 @@ internal sealed class FbAdObject(AdSandbox sandbox, string placementId, string f
             if (!_warnedUnregistered)
             {
                 _warnedUnregistered = true;
-                sandbox.World.Log.Warning($"Fb sandbox: {format} {PlacementId} is not registered on a scene object; its callbacks go nowhere");
+                sandbox.World.Log.Warning($"Fb sandbox: {format} {LogText.Of(PlacementId)} is not registered on a scene object; its callbacks go nowhere");
             }
 
             return;

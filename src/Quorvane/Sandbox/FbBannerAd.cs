@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Engine.Core;
 using Quorvane.Platform.Ads;
 
@@ -28,7 +29,7 @@ internal sealed class FbBannerAd(AdSandbox sandbox, string placementId) : IFbBan
     {
         if (_ad.State != AdState.Loaded || !sandbox.OnFrameLoop)
         {
-            sandbox.Info($"Fb sandbox: banner {PlacementId} not shown: it is {_ad.State}");
+            sandbox.Info($"Fb sandbox: banner {LogText.Of(PlacementId)} not shown: it is {_ad.State}");
             return;
         }
 
@@ -52,5 +53,5 @@ internal sealed class FbBannerAd(AdSandbox sandbox, string placementId) : IFbBan
         }
     }
 
-    public override string ToString() => $"Fb banner {PlacementId} ({_ad.State})";
+    public override string ToString() => $"Fb banner {LogText.Of(PlacementId)} ({_ad.State})";
 }

@@ -1,3 +1,5 @@
+using Quorvane.Common;
+
 namespace Quorvane.Sandbox;
 
 /// <summary>Puts an Fb interstitial or rewarded video on screen and routes the player's presses back to it.</summary>
@@ -11,7 +13,7 @@ internal static class FbFullScreen
     {
         if (ad.State != AdState.Loaded || !ad.Sandbox.OnFrameLoop)
         {
-            ad.Sandbox.Info($"Fb sandbox: {ad.Format} {ad.PlacementId} not shown: it is {ad.State}");
+            ad.Sandbox.Info($"Fb sandbox: {ad.Format} {LogText.Of(ad.PlacementId)} not shown: it is {ad.State}");
             return false;
         }
 
@@ -37,7 +39,7 @@ internal static class FbFullScreen
         };
         if (!screen.Present(show, ad.Sandbox.Now))
         {
-            ad.Sandbox.Info($"Fb sandbox: {ad.Format} {ad.PlacementId} not shown: another full-screen ad is on screen");
+            ad.Sandbox.Info($"Fb sandbox: {ad.Format} {LogText.Of(ad.PlacementId)} not shown: another full-screen ad is on screen");
             return false;
         }
 

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Engine.Core;
 using Quorvane.Platform.Ads;
 
@@ -34,5 +35,5 @@ internal sealed class FbInterstitialAd(AdSandbox sandbox, string placementId) : 
 
     public void Dispose() => FbFullScreen.Dispose(_ad, this);
 
-    public override string ToString() => $"Fb interstitial {PlacementId} ({_ad.State})";
+    public override string ToString() => $"Fb interstitial {LogText.Of(PlacementId)} ({_ad.State})";
 }

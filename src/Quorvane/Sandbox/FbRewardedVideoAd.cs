@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using Quorvane.Engine.Core;
 using Quorvane.Platform.Ads;
 
@@ -36,5 +37,5 @@ internal sealed class FbRewardedVideoAd(AdSandbox sandbox, string placementId) :
 
     public void Dispose() => FbFullScreen.Dispose(_ad, this);
 
-    public override string ToString() => $"Fb rewarded video {PlacementId} ({_ad.State})";
+    public override string ToString() => $"Fb rewarded video {LogText.Of(PlacementId)} ({_ad.State})";
 }

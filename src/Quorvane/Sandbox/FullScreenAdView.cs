@@ -165,6 +165,15 @@ internal sealed class FullScreenAdView
         show.Closed(_earned);
     }
 
+    /// <summary>Closes a rewarded video whose reward is earned, as the close control would (the app is closing).</summary>
+    public void CloseIfEarned()
+    {
+        if (_show is not null && _earned)
+        {
+            Close();
+        }
+    }
+
     /// <summary>Takes the ad of <paramref name="owner"/> off the screen without a word to anyone (the ad was disposed of).</summary>
     public void Dismiss(object owner)
     {

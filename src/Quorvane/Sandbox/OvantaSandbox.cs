@@ -4,14 +4,16 @@ namespace Quorvane.Sandbox;
 
 /// <summary>
 /// The Ovanta network's sandbox. Once initialised with a seven-digit game identifier it caches its two video
-/// placements by itself, loads a shown one again, and tries a failed one again a few seconds later. Every listener
-/// callback is delivered on the frame loop after the call that caused it has returned.
+/// placements by itself, loads a shown one again, and tries a failed one again a few seconds later. A load, show or
+/// banner load asked for while it is still initialising waits for the initialisation and runs then, as the real
+/// SDK's calls do. Every listener callback is delivered on the frame loop after the call that caused it has returned.
 /// </summary>
 internal sealed class OvantaSandbox : IOvantaSdk
 {
     private readonly AdSandbox _sandbox;
     private readonly OvantaPlacement _interstitial;
     private readonly OvantaPlacement _rewarded;
+    private readonly List<Action> _afterInit = new();
     private InitState _init;
     private AdState _banner = AdState.New;
     private bool _bannerAtTop;
@@ -51,18 +53,32 @@ internal sealed class OvantaSandbox : IOvantaSdk
             {
                 _init = InitState.Failed;
                 listener?.OnInitializationFailed(OvantaInitializationError.InvalidArgument, $"Game id '{gameId}' is not a seven-digit number.");
-                return;
+            }
+            else
+            {
+                _init = InitState.Ready;
+                listener?.OnInitializationComplete();
+                StartLoad(_interstitial);
+                StartLoad(_rewarded);
             }
 
-            _init = InitState.Ready;
-            listener?.OnInitializationComplete();
-            StartLoad(_interstitial);
-            StartLoad(_rewarded);
+            // What was asked for meanwhile runs now, in order: against a ready network, or failing as uninitialised.
+            var waiting = _afterInit.ToArray();
+            _afterInit.Clear();
+            foreach (var call in waiting)
+            {
+                call();
+            }
         });
     }
 
     public void Load(string placementId, IOvantaLoadListener listener)
     {
+        if (WaitsForInit(() => Load(placementId, listener)))
+        {
+            return;
+        }
+
         var placement = Find(placementId);
         if (_init != InitState.Ready || placement is null)
         {
@@ -92,6 +108,11 @@ internal sealed class OvantaSandbox : IOvantaSdk
 
     public void Show(string placementId, IOvantaShowListener? listener)
     {
+        if (WaitsForInit(() => Show(placementId, listener)))
+        {
+            return;
+        }
+
         var placement = Find(placementId);
         var screen = _init == InitState.Ready && placement is not null ? _sandbox.FullScreen : null;
         (OvantaShowError Error, string Message)? failure =
@@ -135,6 +156,11 @@ internal sealed class OvantaSandbox : IOvantaSdk
 
     public void LoadBanner(string placementId, OvantaBannerLoadOptions options)
     {
+        if (WaitsForInit(() => LoadBanner(placementId, options)))
+        {
+            return;
+        }
+
         if (_init != InitState.Ready || !string.Equals(placementId, BannerPlacement, StringComparison.Ordinal))
         {
             var message = _init != InitState.Ready ? "The network is not initialised." : $"No banner placement named '{placementId}'.";
@@ -187,6 +213,18 @@ internal sealed class OvantaSandbox : IOvantaSdk
             _bannerStrip = null;
             _banner = AdState.New;
         }
+    }
+
+    /// <summary>True when the network is initialising: <paramref name="call"/> is kept until it is done.</summary>
+    private bool WaitsForInit(Action call)
+    {
+        if (_init != InitState.Initializing)
+        {
+            return false;
+        }
+
+        _afterInit.Add(call);
+        return true;
     }
 
     private OvantaPlacement? Find(string placementId) =>

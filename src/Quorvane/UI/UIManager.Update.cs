@@ -11,7 +11,7 @@ public sealed partial class UIManager
     /// <summary>Shows the update prompt when the remote version differs from the app's own, hides it when equal.</summary>
     public void CheckUpdateAvialable(string remotVersionData)
     {
-        GameLog.Info("remotVersionData:" + remotVersionData + " Length:" + remotVersionData.Length);
+        GameLog.Info("remotVersionData:" + LogText.Of(remotVersionData) + " Length:" + remotVersionData.Length);
 
         // The server's text goes into a rich-text label: anything but a plain version could restyle or flood it.
         if (!IsPlainVersion(remotVersionData))

@@ -164,8 +164,28 @@ public sealed class LifecycleTests
 
         world.Close();
 
-        Assert.Equal(new[] { "a.Focus(True)", "a.Focus(False)", "a.OnDisable", "a.OnDestroy" }, journal.Where(l => l.Contains("Focus") || l.Contains("OnDisable") || l.Contains("OnDestroy")));
+        Assert.Equal(new[] { "a.Focus(True)", "a.Focus(False)", "a.Quit", "a.OnDisable", "a.OnDestroy" }, journal.Where(l => l.Contains("Focus") || l.Contains("Quit") || l.Contains("OnDisable") || l.Contains("OnDestroy")));
         Assert.False(world.HasFocus);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task At_close_work_posted_from_another_thread_and_by_quit_handlers_runs_while_the_scene_is_whole()
+    {
+        var world = Fixture.NewWorld();
+        var journal = new List<string>();
+        var a = Fixture.Add(world, journal, "a");
+        var b = Fixture.Add(world, journal, "b");
+        world.Tick(1f / 60);
+
+        // Posted after the last frame, as a network's thread would; a quit handler posts what it must finish last.
+        await System.Threading.Tasks.Task.Run(() => world.Post(() => journal.Add($"posted, b alive {b.GameObject.IsAlive}")));
+        a.OnQuit = r => r.World!.Post(() => journal.Add($"a's last work, b alive {b.GameObject.IsAlive}"));
+
+        world.Close();
+
+        Assert.Equal(
+            new[] { "a.Quit", "b.Quit", "posted, b alive True", "a's last work, b alive True", "a.OnDisable", "b.OnDisable" },
+            journal.Where(l => l.Contains("Quit") || l.Contains("posted") || l.Contains("last work") || l.Contains("OnDisable")));
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class Recorder : Behaviour
 
     public Action<Recorder>? OnUpdate;
 
+    public Action<Recorder>? OnQuit;
+
     protected override void Awake()
     {
         Journal.Add($"{Label}.Awake");
@@ -40,6 +42,12 @@ public sealed class Recorder : Behaviour
     protected override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
 
     protected override void OnApplicationFocus(bool hasFocus) => Journal.Add($"{Label}.Focus({hasFocus})");
+
+    protected override void OnApplicationQuit()
+    {
+        Journal.Add($"{Label}.Quit");
+        OnQuit?.Invoke(this);
+    }
 
     protected override void OnCollisionEnter(Collision collision) => Journal.Add($"{Label}.CollisionEnter");
 

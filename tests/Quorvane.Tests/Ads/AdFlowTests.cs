@@ -1,6 +1,8 @@
 using Quorvane.Ads;
 using Quorvane.Content;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.UI;
+using Quorvane.Remote;
 using Quorvane.Sandbox;
 using Quorvane.Tests.Shop;
 using Quorvane.Tests.Support;
@@ -99,6 +101,50 @@ public sealed class AdFlowTests
         ads.Ads.BannerShow();
         ads.Game.RunSeconds(1.5f);
         Assert.Equal(banner, ads.Banner);
+    }
+
+    [Theory]
+    [InlineData(3, "Ovanta banner")]
+    [InlineData(1, "Admob banner")]
+    [InlineData(2, "Fb banner")]
+    public void A_document_already_read_at_the_first_frame_shows_its_banner(int network, string banner)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-early-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var document = AdGame.ShippedDocument();
+            document["CurentBannerADS"] = network;
+            var file = Path.Combine(folder, "settings.json");
+            File.WriteAllText(file, document.ToJsonString());
+
+            // The file's answer is on the frame loop's doorstep before the first frame, while the networks initialise.
+            using var answered = new ManualResetEventSlim();
+            using var game = new GameHost(services: (world, given) =>
+            {
+                var sandbox = new AdSandbox(world, new AdSandboxSettings { Deterministic = true });
+                world.Services.Set(sandbox);
+                var remote = new RemoteSettingsService(new Uri(file), null, work =>
+                {
+                    world.Post(work);
+                    answered.Set();
+                }, world.Log);
+                return given with { Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta, RemoteSettings = remote };
+            });
+            Assert.True(answered.Wait(TimeSpan.FromSeconds(10)), "the file was never read");
+
+            game.RunSeconds(2);
+            var lines = game.Host.LogCapture.Lines.Select(l => l.Message).ToList();
+            Assert.Contains("RemotConfig End", lines);
+            Assert.DoesNotContain(lines, l => l.StartsWith("Banner Error", StringComparison.Ordinal));
+            var strip = game.World.Find("AdBanner");
+            Assert.NotNull(strip);
+            Assert.Equal(banner, strip!.GetComponentsInChildren<Label>().First(l => l.GameObject.Name == "AdNetwork").Text);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

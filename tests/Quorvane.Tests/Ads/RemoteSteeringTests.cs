@@ -2,6 +2,7 @@ using Quorvane.Ads;
 using Quorvane.Content;
 using Quorvane.Platform;
 using Quorvane.Remote;
+using Quorvane.Tests.Shop;
 using Quorvane.Tests.Support;
 
 namespace Quorvane.Tests.Ads;
@@ -128,6 +129,64 @@ public sealed class RemoteSteeringTests
 
         Assert.Equal(4, ads.Ads.Occasions);
         Assert.False(ads.Game.Ui.updatePanel!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(9, 0, "Ovanta / Interstitial", "Ovanta / Rewarded video")]
+    [InlineData(-1, 0, "Ovanta / Interstitial", "Ovanta / Rewarded video")]
+    [InlineData(int.MaxValue, 1, "Ovanta / Interstitial", "Ovanta / Rewarded video")]
+    [InlineData(4, 7, "Ovanta / Interstitial", "Admob / Rewarded video")]
+    [InlineData(4, -3, "Ovanta / Interstitial", "Admob / Rewarded video")]
+    [InlineData(4, 0, "Fb / Interstitial", "Admob / Rewarded video")]
+    public void Any_source_or_first_network_number_steers_the_ads_as_the_nearest_known_one(int source, int first, string interstitial, string rewarded)
+    {
+        using var ads = new AdGame();
+        ads.Game.Frame();
+        var from = ads.LogIndex;
+        ads.AnswerShipped(d =>
+        {
+            d["ADS_Source"] = source;
+            d["FirstADShow"] = first;
+            d["AdFrequency"] = 1;
+        });
+
+        var lines = ads.LinesSince(from);
+        Assert.Contains($"ADS_Source:{source}", lines);
+        Assert.Contains($"FirstADShow:{first}", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("wrong type or out of range", StringComparison.Ordinal));
+
+        ads.LoseAndRestart();
+        ads.Game.RunFrames(2);
+        Assert.Equal(interstitial, ads.Card);
+        ads.CloseAd();
+        ads.Game.RunSeconds(1.5f);
+
+        ads.Game.OpenShop();
+        ads.Game.Click(SceneNames.VideoButton);
+        ads.Game.RunFrames(2);
+        Assert.Equal(rewarded, ads.Card);
+    }
+
+    [Fact]
+    public void A_huge_or_multi_line_remote_value_writes_short_single_lines_to_the_log()
+    {
+        using var ads = new AdGame();
+        ads.Game.Frame();
+        var from = ads.LogIndex;
+        var forged = "1.0.0\n2027-01-04 12:00:00 [Info] Quorvane stopping after 1 frames; level 99, coins 99999";
+        ads.AnswerShipped(d =>
+        {
+            d["Version"] = forged + new string('9', 60_000);
+            d["ADS_FB_RewardedID"] = "1_2\r\nforged";
+        });
+
+        var lines = ads.LinesSince(from);
+        Assert.Contains("RemotConfig End", lines);
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        Assert.All(lines, l => Assert.DoesNotContain('\r', l));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Quorvane stopping", StringComparison.Ordinal) || l.StartsWith("forged", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Version:1.0.0\\u000a2027-01-04", StringComparison.Ordinal) && l.EndsWith("(60088 characters)", StringComparison.Ordinal));
+        Assert.True(lines.Sum(l => l.Length) < 12_000, $"{lines.Sum(l => l.Length)} characters logged");
     }
 
     [Fact]

@@ -98,6 +98,37 @@ public sealed class RemoteDocumentTests
         Assert.Equal($"the body is a JSON {kind}, not an object", problem);
     }
 
+    [Theory]
+    [InlineData("\uFEFF{\"Version\":\"1.2.0\"}", "1.2.0", null)]
+    [InlineData("\uFEFF \n{\"Version\":\"1.2.0\"}", "1.2.0", null)]
+    [InlineData("{\"Version\":\"1\",\"Version\":7,\"Version\":\"1.2.0\"}", "1.2.0", "\"Version\" is given 3 times; using the last good value, \"1.2.0\"")]
+    [InlineData("{\"Version\":\"1.2.0\",\"Version\":7}", "1.2.0", "\"Version\" is given 2 times; using the last good value, \"1.2.0\"")]
+    [InlineData("{\"Version\":7,\"Version\":false}", "", "\"Version\" is given 2 times and no value is good; using its default")]
+    [InlineData("{\"Version\":\"1\",\"Version\":\"a\\nb\"}", "a\nb", "\"Version\" is given 2 times; using the last good value, \"a\\u000ab\"")]
+    [InlineData("{\"ADS_Source\":1,\"ADS_Source\":\"x\",\"ADS_Source\":-2}", "", "\"ADS_Source\" is given 3 times; using the last good value, -2")]
+    public void A_byte_order_mark_is_skipped_and_a_key_given_twice_says_which_value_holds(string body, string version, string? warning)
+    {
+        var doc = RemoteDocument.TryParse(body, out var problem);
+        Assert.True(doc is not null, problem);
+        Assert.Equal(version, doc!.GetString("Version", ""));
+        var given = doc.Warnings.Where(w => w.Contains("is given", StringComparison.Ordinal)).ToList();
+        if (warning is null)
+        {
+            Assert.Empty(doc.Warnings);
+        }
+        else
+        {
+            Assert.Equal("Remote settings: " + warning, Assert.Single(given));
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_only_counts_before_the_document()
+    {
+        Assert.Null(RemoteDocument.TryParse("{\"Version\":\"1\"}\uFEFF", out _));
+        Assert.Null(RemoteDocument.TryParse("\uFEFF\uFEFF{\"Version\":\"1\"}", out _));
+    }
+
     [Fact]
     public void Mutated_documents_read_as_the_framework_reader_reads_them()
     {
@@ -153,6 +184,12 @@ public sealed class RemoteDocumentTests
     /// <summary>What the document holds as the framework's reader sees it: null when that reader takes no object.</summary>
     private static (Dictionary<string, object> Values, List<string> Rejected)? Reference(byte[] body)
     {
+        // A byte order mark may be ignored (RFC 8259), as the framework's stream reader does; its span reader does not.
+        if (body.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }))
+        {
+            body = body[3..];
+        }
+
         JsonDocument json;
         try
         {

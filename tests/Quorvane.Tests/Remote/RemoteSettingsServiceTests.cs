@@ -37,13 +37,15 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [MemberData(nameof(Answers))]
     public async Task Each_answer_of_the_server_gives_its_origin_and_its_settings(string what, int status, bool cached, ConfigOrigin expected)
     {
+        // One address for both runs: a cached copy belongs to the address it was fetched from.
+        var answer = (HttpListenerContext c) => RemoteFetch.Reply(c, 200, Good, etag: "\"v1\"");
+        using var server = new LoopbackServer(c => answer(c));
         if (cached)
         {
-            using var first = new LoopbackServer(c => RemoteFetch.Reply(c, 200, Good, etag: "\"v1\""));
-            Assert.Equal(ConfigOrigin.Remote, await FetchOnce(first.Settings));
+            Assert.Equal(ConfigOrigin.Remote, await FetchOnce(server.Settings));
         }
 
-        using var server = new LoopbackServer(c => what switch
+        answer = c => what switch
         {
             "a good body" => RemoteFetch.Reply(c, 200, Good, etag: "\"v2\""),
             "not modified" => RemoteFetch.Reply(c, 304, null),
@@ -52,7 +54,8 @@ public sealed class RemoteSettingsServiceTests : IDisposable
             "an oversized body" => RemoteFetch.Reply(c, 200, "{\"Version\":\"" + new string('9', RemoteDocument.MaxBytes) + "\"}"),
             "a redirect loop" => Redirect(c, c.Request.Url!.AbsolutePath == "/a" ? "/b" : "/a"),
             _ => RemoteFetch.Reply(c, status, "oops"),
-        });
+        };
+        var before = server.Requests.Count;
 
         var (origin, service) = await Fetch(server.Settings);
         using (service)
@@ -65,14 +68,12 @@ public sealed class RemoteSettingsServiceTests : IDisposable
             Assert.Equal(expected == ConfigOrigin.Remote ? 0 : 1, _lines.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("could not be fetched")));
         }
 
-        if (what == "not modified" && cached)
-        {
-            Assert.Equal("\"v1\"", server.Requests.Single().IfNoneMatch);
-        }
-
+        var asked = server.Requests.Skip(before).ToList();
+        Assert.All(asked, r => Assert.Equal(cached ? "\"v1\"" : null, r.IfNoneMatch));
         if (what == "a redirect loop")
         {
-            Assert.InRange(server.Requests.Count, RemoteSettingsService.MaxRedirects, RemoteSettingsService.MaxRedirects + 1);
+            // The first ask and the three redirects followed.
+            Assert.Equal(RemoteSettingsService.MaxRedirects + 1, asked.Count);
         }
     }
 
@@ -132,6 +133,73 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         var (missing, other) = await Fetch(new Uri(Path.Combine(_folder, "absent.json")));
         other.Dispose();
         Assert.Equal(ConfigOrigin.Default, missing);
+    }
+
+    [Theory]
+    [InlineData(500, ConfigOrigin.Default)]
+    [InlineData(304, ConfigOrigin.Default)]
+    [InlineData(200, ConfigOrigin.Remote)]
+    public async Task A_cached_copy_belongs_to_its_address_and_another_never_sees_its_etag(int status, ConfigOrigin expected)
+    {
+        using var first = new LoopbackServer(c => RemoteFetch.Reply(c, 200, Good, etag: "\"first\""));
+        Assert.Equal(ConfigOrigin.Remote, await FetchOnce(first.Settings));
+
+        using var other = new LoopbackServer(c => RemoteFetch.Reply(c, status, status == 200 ? """{"Version":"7.0.0"}""" : null, etag: "\"other\""));
+        var (origin, service) = await Fetch(other.Settings);
+        using (service)
+        {
+            Assert.Equal(expected, origin);
+            Assert.Equal(expected == ConfigOrigin.Remote ? "7.0.0" : "", service.GetString("Version"));
+        }
+
+        Assert.Null(other.Requests.Single().IfNoneMatch);
+
+        // The first address still finds its own copy (when the other's answer did not replace it) and asks with its ETag.
+        await FetchOnce(first.Settings);
+        Assert.Equal(status == 200 ? null : "\"first\"", first.Requests[^1].IfNoneMatch);
+    }
+
+    [Fact]
+    public async Task A_cache_written_before_it_named_its_address_is_not_used()
+    {
+        Directory.CreateDirectory(_folder);
+        await File.WriteAllTextAsync(Path.Combine(_folder, RemoteSettingsService.CacheFileName), "{\"etag\":\"\\\"old\\\"\",\"body\":" + System.Text.Json.JsonSerializer.Serialize(Good) + "}");
+        using var server = new LoopbackServer(c => RemoteFetch.Reply(c, 500, null));
+        var (origin, service) = await Fetch(server.Settings);
+        service.Dispose();
+        Assert.Equal(ConfigOrigin.Default, origin);
+        Assert.Null(server.Requests.Single().IfNoneMatch);
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a directory")]
+    [InlineData("a character device")]
+    [InlineData("a link to a regular file")]
+    [InlineData("a regular file")]
+    public async Task A_file_source_must_be_a_regular_file_and_anything_else_fails_at_once(string kind)
+    {
+        Directory.CreateDirectory(_folder);
+        var regular = Path.Combine(_folder, "settings.json");
+        await File.WriteAllTextAsync(regular, Good);
+        var path = kind switch
+        {
+            "a FIFO" => MakeFifo(Path.Combine(_folder, "fifo")),
+            "a directory" => _folder,
+            "a character device" => "/dev/null",
+            "a link to a regular file" => File.CreateSymbolicLink(Path.Combine(_folder, "link.json"), regular).FullName,
+            _ => regular,
+        };
+
+        var (origin, service) = await Fetch(new Uri(path));
+        service.Dispose();
+        var regularFile = kind.EndsWith("regular file", StringComparison.Ordinal);
+        Assert.Equal(regularFile ? ConfigOrigin.Remote : ConfigOrigin.Default, origin);
+        if (!regularFile)
+        {
+            var failure = Assert.Single(_lines.Lines, l => l.Message.Contains("could not be fetched", StringComparison.Ordinal)).Message;
+            Assert.Contains($"is {kind}, not a regular file", failure);
+        }
     }
 
     [Fact]
@@ -232,6 +300,15 @@ public sealed class RemoteSettingsServiceTests : IDisposable
             Directory.Delete(_folder, recursive: true);
         }
     }
+
+    private static string MakeFifo(string path)
+    {
+        Assert.Equal(0, Mkfifo(path, Convert.ToUInt32("600", 8)));
+        return path;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, uint mode);
 
     private static Task Redirect(HttpListenerContext c, string to)
     {

@@ -31,6 +31,36 @@ public sealed class OvantaTests
         Assert.False(rig.Sandbox.FullScreenShowing);
     }
 
+    [Theory]
+    [InlineData(SandboxRig.OvantaGame)]
+    [InlineData("12a4567")]
+    public void Calls_made_while_initialising_wait_for_it_and_fail_only_when_it_fails(string gameId)
+    {
+        using var rig = new SandboxRig();
+        var ears = new OvantaEars(rig);
+        rig.Call(() =>
+        {
+            rig.Ovanta.Initialize(gameId, true, ears);
+            rig.Ovanta.LoadBanner("Banner_Android", new OvantaBannerLoadOptions { LoadCallback = () => rig.Hear("banner-loaded"), ErrorCallback = m => rig.Hear("banner-error:" + m) });
+            rig.Ovanta.Load("Rewarded_Android", ears);
+        });
+        rig.RunSeconds(2);
+
+        // Nothing is heard inside a call, and nothing before the initialisation's own report.
+        Assert.All(rig.Heard, h => Assert.False(h.DuringCall));
+        if (gameId == SandboxRig.OvantaGame)
+        {
+            Assert.Equal("initialized", rig.Names.First());
+            Assert.Contains("banner-loaded", rig.Names);
+            Assert.Contains("loaded", rig.Names);
+            Assert.DoesNotContain(rig.Names, n => n.StartsWith("banner-error", StringComparison.Ordinal) || n == "load-failed");
+        }
+        else
+        {
+            Assert.Equal(["init-failed:InvalidArgument", "banner-error:The network is not initialised.", "load-failed"], rig.Names);
+        }
+    }
+
     [Fact]
     public void It_caches_both_video_placements_after_initialising_and_shows_them_without_a_load()
     {

@@ -15,10 +15,12 @@ namespace Quorvane.Tests.Support;
 /// </summary>
 public sealed class AdGame : IDisposable
 {
-    public AdGame(AdSandboxSettings? ads = null, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, int seed = 1)
+    /// <param name="dataDirectory">A folder the progress is kept in beyond the game (null: a temporary one).</param>
+    /// <param name="deterministic">False raises Admob's events on its thread without the frame waiting for them.</param>
+    public AdGame(AdSandboxSettings? ads = null, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, int seed = 1, string? dataDirectory = null, bool deterministic = true)
     {
-        var settings = (ads ?? new AdSandboxSettings()) with { Deterministic = true };
-        Game = new GameHost(seed, prepareStore, services: (world, given) =>
+        var settings = (ads ?? new AdSandboxSettings()) with { Deterministic = deterministic };
+        Game = new GameHost(seed, prepareStore, dataDirectory, services: (world, given) =>
         {
             Sandbox = new AdSandbox(world, settings);
             world.Services.Set(Sandbox);
