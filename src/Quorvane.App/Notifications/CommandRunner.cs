@@ -88,9 +88,11 @@ public static class CommandRunner
 
     private static void Kill(Process process)
     {
+        // The command alone: finding its whole tree reads every process of the machine and takes a good part of
+        // a second, more than a closing game has; a child it left holds only pipes no one waits for.
         try
         {
-            process.Kill(entireProcessTree: true);
+            process.Kill();
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception)
         {

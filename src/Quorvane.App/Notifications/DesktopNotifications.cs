@@ -24,6 +24,10 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     // Signalled the close limit after closing starts: an outside call still waiting then is cut.
     private readonly CancellationTokenSource _closing = new();
 
+    // The number of the last send or cancel asked for: one that a later one has overtaken in the queue is skipped,
+    // so a slow manager never leaves a backlog of outdated schedules for the close to wait on.
+    private int _latestRequest;
+
     // Touched only on the worker.
     private readonly Dictionary<string, NotificationChannel> _channels = new();
     private InGameReminder? _inGame;
@@ -41,9 +45,17 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     public void RegisterChannel(NotificationChannel channel) => _worker.Post(() => _channels[channel.Id] = channel);
 
-    public void Send(LocalNotification notification, string channelId) => _worker.Post(() => Guarded(() => Schedule(notification, channelId), "Return reminder not scheduled"));
+    public void Send(LocalNotification notification, string channelId)
+    {
+        var request = Interlocked.Increment(ref _latestRequest);
+        _worker.Post(() => Guarded(() => Schedule(notification, channelId, Overtaken(request)), "Return reminder not scheduled"));
+    }
 
-    public void CancelAll() => _worker.Post(() => Guarded(Cancel, "Return reminder not cancelled"));
+    public void CancelAll()
+    {
+        var request = Interlocked.Increment(ref _latestRequest);
+        _worker.Post(() => Guarded(() => Cancel(Overtaken(request)), "Return reminder not cancelled"));
+    }
 
     /// <summary>Waits until everything asked so far has been done; false if <paramref name="timeout"/> passed first.</summary>
     public bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
@@ -58,14 +70,21 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         _worker.Post(StopInGame);
 
         // A little beyond the limit, so a call cut at the limit still logs its line.
-        if (_worker.Drain(_session.CloseLimit + TimeSpan.FromMilliseconds(200)))
+        if (_worker.Drain(_session.CloseLimit + TimeSpan.FromMilliseconds(300)))
         {
             _bus.Dispose();
         }
     }
 
-    private void Schedule(LocalNotification notification, string channelId)
+    private bool Overtaken(int request) => request != Volatile.Read(ref _latestRequest);
+
+    private void Schedule(LocalNotification notification, string channelId, bool overtaken)
     {
+        if (overtaken)
+        {
+            return;
+        }
+
         if (!_channels.TryGetValue(channelId, out var channel))
         {
             _log.Warning($"Return reminder not scheduled: no channel '{channelId}' is registered");
@@ -103,13 +122,21 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
 
         StartInGame(notification);
-        _log.Info($"Return reminder set for {when}, shown by the game if it still runs then");
+        if (!_closing.IsCancellationRequested)
+        {
+            _log.Info($"Return reminder set for {when}, shown by the game if it still runs then");
+        }
     }
 
-    private void Cancel()
+    /// <param name="overtaken">A send already follows: it stops and sets the timer itself, so only the screen is cleared.</param>
+    private void Cancel(bool overtaken)
     {
         StopInGame();
-        _timer.Cancel();
+        if (!overtaken)
+        {
+            _timer.Cancel();
+        }
+
         try
         {
             _files.DeletePending();

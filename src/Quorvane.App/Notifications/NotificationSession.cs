@@ -41,7 +41,7 @@ public sealed record NotificationSession
     public TimeSpan BusTimeout { get; init; } = NotificationBus.DefaultTimeout;
 
     /// <summary>How long the reminder's work may hold a closing game; what is left after it is abandoned.</summary>
-    public TimeSpan CloseLimit { get; init; } = TimeSpan.FromSeconds(1.8);
+    public TimeSpan CloseLimit { get; init; } = TimeSpan.FromSeconds(1.5);
 
     public static NotificationSession Desktop(string dataDirectory) => new(dataDirectory)
     {

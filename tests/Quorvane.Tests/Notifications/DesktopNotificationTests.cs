@@ -92,6 +92,7 @@ public sealed class DesktopNotificationTests
         notifications.RegisterChannel(NotifiacationManger.Channel);
 
         notifications.Send(Reminder(session.Clock.GetUtcNow()), "channel_id");
+        session.Settle();
         notifications.Send(Reminder(session.Clock.GetUtcNow().AddMinutes(90)), "channel_id");
         session.Settle();
 
@@ -99,6 +100,28 @@ public sealed class DesktopNotificationTests
         Assert.Equal(["*-*-* 12:56:53"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
         Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
         Assert.Empty(session.Warnings);
+    }
+
+    [Fact]
+    public void Requests_overtaken_in_the_queue_are_skipped_and_the_last_one_holds()
+    {
+        using var session = new DesktopSession(bus: false);
+        var notifications = session.Notifications;
+        notifications.RegisterChannel(NotifiacationManger.Channel);
+
+        for (var i = 0; i < 5; i++)
+        {
+            notifications.Send(Reminder(session.Clock.GetUtcNow().AddMinutes(i)), "channel_id");
+            notifications.CancelAll();
+        }
+
+        notifications.Send(Reminder(session.Clock.GetUtcNow().AddMinutes(90)), "channel_id");
+        session.Settle();
+
+        // The worker may have begun the first before the rest came; all between it and the last are skipped.
+        Assert.InRange(session.Manager.Enables, 1, 2);
+        Assert.Equal(["*-*-* 12:56:53"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
+        Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
     }
 
     [BusFact]
