@@ -128,7 +128,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
     }
 
-    /// <param name="overtaken">A send already follows: it stops and sets the timer itself, so only the screen is cleared.</param>
+    /// <param name="overtaken">A later send or cancel follows and sees to the timer itself: only the screen is cleared.</param>
     private void Cancel(bool overtaken)
     {
         StopInGame();

@@ -25,7 +25,10 @@ public sealed record NotificationSession
     /// <summary>Folders, as in PATH, searched for <c>systemctl</c>; null searches nothing.</summary>
     public string? SearchPath { get; init; }
 
-    /// <summary>The folder the user's service manager reads the user's own units from.</summary>
+    /// <summary>
+    /// The folder the user's service manager reads the user's own units from; by default one in the data folder that
+    /// no manager reads (<see cref="Desktop"/> sets the user's).
+    /// </summary>
     public string UnitDirectory { get; init; }
 
     /// <summary>The command line that starts this game; the timer adds the delivery flags.</summary>
