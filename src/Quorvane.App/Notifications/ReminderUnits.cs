@@ -27,7 +27,7 @@ public static partial class ReminderUnits
 
     /// <summary>
     /// The service and timer for <paramref name="reminder"/> in <paramref name="zone"/>; null, with the reason, when a
-    /// word cannot be written into a unit file (a line break, a relative executable).
+    /// word cannot be written into a unit file (a line break, a relative executable, one systemd will not run).
     /// </summary>
     public static UnitTexts? Build(LocalNotification reminder, TimeZoneInfo zone, DateTimeOffset now, IReadOnlyList<string> launch, string dataDirectory, string? busAddress, out string? refusal)
     {
@@ -95,13 +95,13 @@ public static partial class ReminderUnits
     /// One word of an <c>ExecStart=</c> line: in double quotes, so spaces and quotes stay inside it; backslash and
     /// quote escaped; <c>%</c> doubled (specifiers) and <c>$</c> doubled (the command line's variables).
     /// </summary>
-    public static string ExecWord(string word) => Quote(word.Replace("$", "$$", StringComparison.Ordinal));
+    private static string ExecWord(string word) => Quote(word.Replace("$", "$$", StringComparison.Ordinal));
 
     /// <summary>The first word of an <c>ExecStart=</c> line: the manager expands no variable in it, only specifiers.</summary>
-    public static string ExecutableWord(string path) => Quote(path);
+    private static string ExecutableWord(string path) => Quote(path);
 
     /// <summary>One assignment of an <c>Environment=</c> line; there <c>$</c> is plain text, <c>%</c> still a specifier.</summary>
-    public static string EnvironmentWord(string name, string value) => Quote(name + "=" + value);
+    private static string EnvironmentWord(string name, string value) => Quote(name + "=" + value);
 
     /// <summary>The IANA name systemd takes after a calendar time; null for a zone without one (the manager's own zone is used).</summary>
     public static string? ZoneName(TimeZoneInfo zone)
