@@ -8,7 +8,8 @@ namespace Quorvane.App.Notifications;
 /// <summary>Runs a command found on a search path, with an argument list and no shell, and waits for it (off the frame loop).</summary>
 public static class CommandRunner
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    /// <summary>How long a command may take unless told otherwise: the service manager answers in well under a second.</summary>
+    public static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(3);
 
     /// <summary>The full path of <paramref name="command"/> in the folders of <paramref name="searchPath"/>; null if none has it.</summary>
     public static string? Find(string command, string? searchPath)
@@ -25,8 +26,13 @@ public static class CommandRunner
         return null;
     }
 
-    public static CommandResult Run(string command, IReadOnlyList<string> arguments, string? searchPath)
+    /// <summary>
+    /// Runs <paramref name="command"/>; one that takes longer than <paramref name="patience"/>, or is still running
+    /// when <paramref name="stop"/> is signalled, is killed and reported.
+    /// </summary>
+    public static CommandResult Run(string command, IReadOnlyList<string> arguments, string? searchPath, TimeSpan? patience = null, CancellationToken stop = default)
     {
+        var limit = patience ?? DefaultPatience;
         if (Find(command, searchPath) is not { } path)
         {
             return CommandResult.Missing($"{command} is not installed");
@@ -55,10 +61,18 @@ public static class CommandRunner
             errors.Start();
             var drained = new Thread(() => ReadAll(process.StandardOutput)) { IsBackground = true, Name = "command stdout" };
             drained.Start();
-            if (!process.WaitForExit(Patience))
+            using (var waiting = CancellationTokenSource.CreateLinkedTokenSource(stop))
             {
-                process.Kill(entireProcessTree: true);
-                return new CommandResult(true, -1, $"{command} did not finish in {Patience.TotalSeconds:0} s");
+                waiting.CancelAfter(limit);
+                try
+                {
+                    process.WaitForExitAsync(waiting.Token).GetAwaiter().GetResult();
+                }
+                catch (OperationCanceledException)
+                {
+                    Kill(process);
+                    return new CommandResult(true, -1, stop.IsCancellationRequested ? $"{command} was still running when the game closed" : $"{command} did not finish in {limit.TotalSeconds:0.#} s");
+                }
             }
 
             process.WaitForExit();
@@ -69,6 +83,20 @@ public static class CommandRunner
         catch (Win32Exception e)
         {
             return CommandResult.Missing($"{command} cannot be started ({e.Message})");
+        }
+    }
+
+    private static void Kill(Process process)
+    {
+        // The command alone: finding its whole tree reads every process of the machine and takes a good part of
+        // a second, more than a closing game has; a child it left holds only pipes no one waits for.
+        try
+        {
+            process.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception)
+        {
+            // Gone on its own meanwhile, or not ours to end: either way nothing waits on it.
         }
     }
 

@@ -4,7 +4,9 @@ namespace Quorvane.App.Notifications;
 
 /// <summary>
 /// The desktop's notification service on the session bus (<c>org.freedesktop.Notifications</c>): show one
-/// notification, close one. Connects at the first call; a failure is thrown as a <see cref="DBusExceptionBase"/>.
+/// notification, close one, tell which server answers. Connects at the first call. Every call is bounded: a bus or
+/// server that does not answer in time fails the call with a <see cref="TimeoutException"/> and the connection is
+/// dropped (the next call connects anew); any other failure is thrown as a <see cref="DBusExceptionBase"/>.
 /// </summary>
 public sealed class NotificationBus : IDisposable
 {
@@ -12,28 +14,89 @@ public sealed class NotificationBus : IDisposable
     public const string ObjectPath = "/org/freedesktop/Notifications";
     public const string AppName = "Quorvane";
 
-    private readonly string? _address;
-    private DBusConnection? _connection;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
 
-    public NotificationBus(string? address) => _address = address;
+    private const string Bus = "org.freedesktop.DBus";
+
+    private readonly string? _address;
+    private readonly TimeSpan _timeout;
+    private readonly CancellationToken _closing;
+    private DBusConnection? _connection;
+    private string? _busId;
+
+    /// <param name="timeout">The bound of each call.</param>
+    /// <param name="closing">Signalled when the game may wait no longer: a call still waiting then fails at once.</param>
+    public NotificationBus(string? address, TimeSpan timeout, CancellationToken closing = default)
+    {
+        _address = address;
+        _timeout = timeout;
+        _closing = closing;
+    }
 
     /// <summary>
     /// Shows <paramref name="reminder"/> in place of notification <paramref name="replaces"/> (0 for none), with the
     /// server's own timeout; returns its id.
     /// </summary>
-    public async Task<uint> NotifyAsync(PendingReminder reminder, uint replaces)
+    public Task<uint> NotifyAsync(PendingReminder reminder, uint replaces) =>
+        BoundedAsync("Notify", connection => connection.CallMethodAsync(NotifyMessage(connection, reminder, replaces), static (message, _) => message.GetBodyReader().ReadUInt32(), null));
+
+    public Task CloseAsync(uint id) =>
+        BoundedAsync("CloseNotification", async connection =>
+        {
+            await connection.CallMethodAsync(CloseMessage(connection, id)).ConfigureAwait(false);
+            return true;
+        });
+
+    /// <summary>
+    /// Which notification server runs now: the bus's id and the unique name owning the service, so a server started
+    /// anew (or a new session's bus) reads as another; null when none owns the name.
+    /// </summary>
+    public Task<string?> ServerAsync() =>
+        BoundedAsync("GetNameOwner", async connection =>
+        {
+            _busId ??= await connection.CallMethodAsync(BusMessage(connection, "GetId", null), static (message, _) => message.GetBodyReader().ReadString(), null).ConfigureAwait(false);
+            try
+            {
+                var owner = await connection.CallMethodAsync(BusMessage(connection, "GetNameOwner", Service), static (message, _) => message.GetBodyReader().ReadString(), null).ConfigureAwait(false);
+                return (string?)$"{_busId} {owner}";
+            }
+            catch (DBusErrorReplyException e) when (e.ErrorName == "org.freedesktop.DBus.Error.NameHasNoOwner")
+            {
+                return null;
+            }
+        });
+
+    public void Dispose() => Drop();
+
+    private async Task<T> BoundedAsync<T>(string method, Func<DBusConnection, Task<T>> call)
     {
-        var connection = await ConnectAsync().ConfigureAwait(false);
-        return await connection.CallMethodAsync(NotifyMessage(connection, reminder, replaces), static (message, _) => message.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
+        var work = CallAsync(call);
+        try
+        {
+            return await work.WaitAsync(_timeout, _closing).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+        {
+            // The call stays pending on that connection: dropping it ends the call, and nothing waits for the reply.
+            Drop();
+            _ = work.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            throw new TimeoutException(e is TimeoutException
+                ? $"the session bus gave no answer to {method} in {_timeout.TotalSeconds:0.#} s"
+                : $"the session bus had not answered {method} when the game closed");
+        }
+        catch (Exception e) when (e is not DBusErrorReplyException)
+        {
+            // A connection that failed or closed is not used again: the next call connects anew.
+            Drop();
+            throw;
+        }
     }
 
-    public async Task CloseAsync(uint id)
+    private async Task<T> CallAsync<T>(Func<DBusConnection, Task<T>> call)
     {
         var connection = await ConnectAsync().ConfigureAwait(false);
-        await connection.CallMethodAsync(CloseMessage(connection, id)).ConfigureAwait(false);
+        return await call(connection).ConfigureAwait(false);
     }
-
-    public void Dispose() => _connection?.Dispose();
 
     private static MessageBuffer NotifyMessage(DBusConnection connection, PendingReminder reminder, uint replaces)
     {
@@ -62,11 +125,23 @@ public sealed class NotificationBus : IDisposable
         return writer.CreateMessage();
     }
 
+    private static MessageBuffer BusMessage(DBusConnection connection, string method, string? name)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(Bus, "/org/freedesktop/DBus", Bus, method, name is null ? null : "s");
+        if (name is not null)
+        {
+            writer.WriteString(name);
+        }
+
+        return writer.CreateMessage();
+    }
+
     private async Task<DBusConnection> ConnectAsync()
     {
-        if (_connection is not null)
+        if (_connection is { } open)
         {
-            return _connection;
+            return open;
         }
 
         if (string.IsNullOrEmpty(_address))
@@ -74,18 +149,34 @@ public sealed class NotificationBus : IDisposable
             throw new DBusConnectFailedException("no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
         }
 
+        // Kept before it is connected, so a connection that hangs is dropped by the bound like any call.
         var connection = new DBusConnection(_address);
+        _connection = connection;
         try
         {
             await connection.ConnectAsync().ConfigureAwait(false);
         }
         catch
         {
-            connection.Dispose();
+            if (ReferenceEquals(_connection, connection))
+            {
+                Drop();
+            }
+            else
+            {
+                connection.Dispose();
+            }
+
             throw;
         }
 
-        _connection = connection;
         return connection;
+    }
+
+    private void Drop()
+    {
+        var connection = Interlocked.Exchange(ref _connection, null);
+        _busId = null;
+        connection?.Dispose();
     }
 }

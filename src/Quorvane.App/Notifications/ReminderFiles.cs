@@ -6,13 +6,15 @@ namespace Quorvane.App.Notifications;
 
 /// <summary>
 /// The reminder's files in the data folder: the pending reminder the timer delivers, the id of the notification on
-/// screen (so a cancel can close it and a repeat replaces it) and the icon's picture.
+/// screen with the server that showed it (so a cancel can close it and a repeat replaces it, while that server still
+/// runs) and the icon's picture.
 /// </summary>
 public sealed class ReminderFiles
 {
     private const int IconSize = 128;
 
-    public ReminderFiles(string dataDirectory) => Folder = Path.Combine(dataDirectory, "notifications");
+    // Absolute, so the icon's file URI can be made whatever folder the game was started from.
+    public ReminderFiles(string dataDirectory) => Folder = Path.Combine(Path.GetFullPath(dataDirectory), "notifications");
 
     public string Folder { get; }
 
@@ -37,7 +39,7 @@ public sealed class ReminderFiles
         if (!File.Exists(path))
         {
             Directory.CreateDirectory(Folder);
-            WriteAtomically(path, PngEncoder.Encode(IconSize, IconSize, AppIcon.Rgba(IconSize)));
+            AtomicFile.Write(path, PngEncoder.Encode(IconSize, IconSize, AppIcon.Rgba(IconSize)));
         }
 
         return new Uri(path).AbsoluteUri;
@@ -46,7 +48,7 @@ public sealed class ReminderFiles
     public void WritePending(PendingReminder reminder)
     {
         Directory.CreateDirectory(Folder);
-        WriteAtomically(PendingPath, JsonSerializer.SerializeToUtf8Bytes(reminder));
+        AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(reminder));
     }
 
     /// <summary>The pending reminder; null when none is pending or the file cannot be read as one.</summary>
@@ -54,7 +56,8 @@ public sealed class ReminderFiles
     {
         try
         {
-            return JsonSerializer.Deserialize<PendingReminder>(File.ReadAllBytes(PendingPath));
+            // A file with a field missing reads as none: nothing half-made goes to the desktop.
+            return JsonSerializer.Deserialize<PendingReminder>(File.ReadAllBytes(PendingPath)) is { Title: not null, Text: not null, Icon: not null } reminder ? reminder : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -64,11 +67,19 @@ public sealed class ReminderFiles
 
     public void DeletePending() => Delete(PendingPath);
 
-    public uint? ReadShownId()
+    /// <summary>The notification on screen and its server; null when none is kept or the file cannot be read.</summary>
+    public ShownNotification? ReadShown()
     {
         try
         {
-            return uint.TryParse(File.ReadAllText(ShownPath).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id != 0 ? id : null;
+            var lines = File.ReadAllText(ShownPath).Split('\n');
+            if (!uint.TryParse(lines[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id == 0)
+            {
+                return null;
+            }
+
+            // A file of an earlier version holds the id alone: its server is unknown, so it is never taken as the same.
+            return new ShownNotification(id, lines.Length > 1 ? lines[1].Trim() : string.Empty);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,10 +87,12 @@ public sealed class ReminderFiles
         }
     }
 
-    public void WriteShownId(uint id)
+    public uint? ReadShownId() => ReadShown()?.Id;
+
+    public void WriteShown(ShownNotification shown)
     {
         Directory.CreateDirectory(Folder);
-        WriteAtomically(ShownPath, System.Text.Encoding.ASCII.GetBytes(id.ToString(CultureInfo.InvariantCulture)));
+        AtomicFile.Write(ShownPath, System.Text.Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{shown.Id}\n{shown.Server}\n")));
     }
 
     public void DeleteShownId() => Delete(ShownPath);
@@ -91,13 +104,5 @@ public sealed class ReminderFiles
         {
             File.Delete(path);
         }
-    }
-
-    // The timer's process may read while the game writes: it sees the old file or the new one, never half of one.
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
     }
 }

@@ -9,7 +9,7 @@ namespace Quorvane.App.Notifications;
 /// </summary>
 public sealed class SerialWorker : IDisposable
 {
-    private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan DefaultDrainLimit = TimeSpan.FromSeconds(2);
 
     private readonly BlockingCollection<Action> _queue = new();
     private readonly Log _log;
@@ -43,13 +43,29 @@ public sealed class SerialWorker : IDisposable
         return done.Wait(timeout);
     }
 
-    public void Dispose()
+    public void Dispose() => Drain(DefaultDrainLimit);
+
+    /// <summary>
+    /// Runs what is queued and stops, waiting at most <paramref name="limit"/>; false (logged) when the work was still
+    /// running then: the thread is left to end with the process, and what it uses must stay usable.
+    /// </summary>
+    public bool Drain(TimeSpan limit)
     {
-        _queue.CompleteAdding();
-        if (!_thread.Join(DrainLimit))
+        try
         {
-            _log.Warning($"{_thread.Name} still busy after {DrainLimit.TotalSeconds:0} s; left behind");
+            _queue.CompleteAdding();
         }
+        catch (ObjectDisposedException)
+        {
+        }
+
+        if (_thread.Join(limit))
+        {
+            return true;
+        }
+
+        _log.Warning($"{_thread.Name} still busy after {limit.TotalSeconds:0.#} s; left behind");
+        return false;
     }
 
     private void Loop()

@@ -28,7 +28,7 @@ public static partial class GameScene
         var sky = new Material("Sky", ShaderKind.Sky);
         RenderSettings.Of(world).Skybox = sky;
 
-        // The host object of advertising and the remote settings: both kept for the run; a reload's copies go.
+        // The host object of advertising, the remote settings and the reminder: all kept for the run; a reload's copies go.
         var ads = world.CreateObject("ADSManager");
         ads.AddComponent<ADSManager>();
         ads.AddComponent<OvantaADS>();

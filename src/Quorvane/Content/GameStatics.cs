@@ -25,5 +25,6 @@ public static class GameStatics
         ADSManager.ResetStatics();
         OvantaADS.ResetStatics();
         Remote.RemotConfig.ResetStatics();
+        Notifications.NotifiacationManger.ResetStatics();
     }
 }

@@ -7,7 +7,8 @@ namespace Quorvane.Notifications;
 /// <summary>
 /// The daily return reminder. Losing focus (switching away, closing) schedules it for the same time tomorrow,
 /// repeating daily; gaining focus cancels every reminder, scheduled or shown, so a player who plays once a day never
-/// sees one. The schedule lives in the system's service, not here.
+/// sees one. Kept across scene loads, so leaving from any scene schedules it; the copy a reload brings goes at once.
+/// The schedule lives in the system's service, not here.
 /// </summary>
 public sealed class NotifiacationManger : Behaviour
 {
@@ -21,10 +22,23 @@ public sealed class NotifiacationManger : Behaviour
 
     public static readonly NotificationChannel Channel = new(ChannelId, "Default Channel", "Generic notifications", 3);
 
-    /// <summary>The reminder for a loss of focus at <paramref name="now"/> (local time): a day later, then every day.</summary>
-    public static LocalNotification Reminder(DateTimeOffset now) => new(Title, Text, SmallIcon, now.AddDays(1), TimeSpan.FromDays(1));
+    public static NotifiacationManger? instance;
 
-    protected override void Start() => GameServices.Of(World).Notifications.RegisterChannel(Channel);
+    /// <summary>
+    /// The reminder for a loss of focus at <paramref name="now"/>: at the same wall time of <paramref name="zone"/>
+    /// the next day, then every day.
+    /// </summary>
+    public static LocalNotification Reminder(DateTimeOffset now, TimeZoneInfo zone) =>
+        new(Title, Text, SmallIcon, DailyTime.SameTimeNextDay(now, zone), TimeSpan.FromDays(1));
+
+    // At creation rather than on the first frame: the window may lose focus in that frame, before any Start.
+    protected override void Awake()
+    {
+        if (Singleton.RegisterKept(ref instance, this))
+        {
+            GameServices.Of(World).Notifications.RegisterChannel(Channel);
+        }
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -36,8 +50,12 @@ public sealed class NotifiacationManger : Behaviour
             return;
         }
 
-        var reminder = Reminder(services.Clock.GetLocalNow());
+        var reminder = Reminder(services.Clock.GetUtcNow(), services.Clock.LocalTimeZone);
         services.Notifications.Send(reminder, ChannelId);
-        GameLog.Info($"Return reminder sent for {reminder.FireTime:yyyy-MM-dd HH:mm:ss}");
+
+        // The service schedules it in the background and logs what it could not do.
+        GameLog.Info($"Return reminder asked for {reminder.FireTime:yyyy-MM-dd HH:mm:ss zzz}");
     }
+
+    internal static void ResetStatics() => instance = null;
 }

@@ -19,7 +19,7 @@ public sealed class AppReminderTests : IDisposable
         var log = app.ReadLog();
         var gained = log.IndexOf("Application focus gained", StringComparison.Ordinal);
         var lost = log.IndexOf("Application focus lost", StringComparison.Ordinal);
-        var sent = log.IndexOf("Return reminder sent", StringComparison.Ordinal);
+        var sent = log.IndexOf("Return reminder asked for ", StringComparison.Ordinal);
         var stopping = log.IndexOf("Quorvane stopping", StringComparison.Ordinal);
         Assert.True(gained >= 0 && gained < lost && lost < sent && sent < stopping, log);
         Assert.False(Directory.Exists(new ReminderFiles(DataDir).Folder));

@@ -25,6 +25,28 @@ public sealed class CommandRunnerTests
         Assert.EndsWith(errorEnd, result.Error);
     }
 
+    [Theory]
+    [InlineData(false, "sh did not finish in 0.2 s")]
+    [InlineData(true, "sh was still running when the game closed")]
+    public void A_command_that_hangs_is_killed_at_its_bound_or_when_the_game_closes(bool closing, string error)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var stop = new CancellationTokenSource();
+        if (closing)
+        {
+            stop.Cancel();
+        }
+
+        var result = CommandRunner.Run("sh", ["-c", "exec sleep 30"], SearchPath, closing ? TimeSpan.FromSeconds(30) : TimeSpan.FromMilliseconds(200), stop.Token);
+
+        Assert.Equal((true, -1, error), (result.Started, result.ExitCode, result.Error));
+        Assert.False(result.Succeeded);
+    }
+
     [Fact]
     public void A_command_not_on_the_path_is_reported_missing()
     {

@@ -6,16 +6,17 @@ using Quorvane.Platform;
 namespace Quorvane.Tests.Notifications;
 
 /// <summary>
-/// The reminder on a Linux desktop, end to end: the real game loses and gains focus, a fake service manager keeps the
-/// timer, the game's own delivery mode shows the reminder to a fake notification server on a private bus.
+/// The reminder on a Linux desktop, end to end: the real game loses and gains focus, a fake service manager loads and
+/// runs the user units, the game's own delivery mode shows the reminder to a fake notification server on a private bus.
 /// </summary>
 public sealed class DesktopNotificationTests
 {
     private const string Text = "Hey, you haven't been in the game in a while! Don't miss a win!";
-    private static readonly string[] Stop = ["--user", "stop", "quorvane-reminder.timer"];
+    private const string Disable = "disable --now quorvane-reminder.timer";
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(200);
 
     [BusFact]
-    public void A_focus_loss_starts_one_daily_timer_for_the_same_time_tomorrow_whose_delivery_shows_the_reminder()
+    public void A_focus_loss_writes_and_enables_a_daily_user_timer_whose_service_shows_the_reminder()
     {
         using var session = new DesktopSession();
         var game = session.Game();
@@ -24,19 +25,24 @@ public sealed class DesktopNotificationTests
         game.Frame();
         session.Settle();
 
-        var start = Assert.Single(session.Manager.Starts);
+        // Loaded before it is enabled, forgetting the last firing so nothing is caught up at once.
+        Assert.Equal(["daemon-reload", "stop quorvane-reminder.timer", "clean --what=state quorvane-reminder.timer", "enable --now quorvane-reminder.timer"], session.Manager.Verbs);
+        Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
+        var timer = session.Manager.LoadedTimer!;
+        Assert.Equal(["*-*-* 11:26:53"], UnitFileReader.Values(timer, "Timer", "OnCalendar"));
+        Assert.Equal(["true"], UnitFileReader.Values(timer, "Timer", "Persistent"));
+        Assert.Equal(["timers.target"], UnitFileReader.Values(timer, "Install", "WantedBy"));
+        var service = session.Manager.LoadedService!;
         Assert.Equal(
-            [
-                "--user", "--unit=quorvane-reminder", "--description=Quorvane return reminder", "--collect", "--quiet",
-                "--timer-property=AccuracySec=1s", "--on-calendar=*-*-* 11:26:53", "--timer-property=Persistent=true",
-                $"--setenv=DBUS_SESSION_BUS_ADDRESS={session.Bus!.Address}",
-                "--", .. session.Launch, "--deliver-reminder", "--data-dir", session.DataDirectory,
-            ],
-            start);
-        Assert.Equal("quorvane-reminder", session.Manager.ActiveUnit);
+            [.. session.Launch, "--deliver-reminder", "--data-dir", session.DataDirectory],
+            UnitFileReader.CommandLine(Assert.Single(UnitFileReader.Values(service, "Service", "ExecStart"))));
+        Assert.Equal(session.Bus!.Address, UnitFileReader.Environment(Assert.Single(UnitFileReader.Values(service, "Service", "Environment")))["DBUS_SESSION_BUS_ADDRESS"]);
+        Assert.Equal(["60"], UnitFileReader.Values(service, "Service", "RuntimeMaxSec"));
+        Assert.Equal(File.ReadAllText(Path.Combine(session.UnitDirectory, "quorvane-reminder.timer")), timer);
+        Assert.Empty(Directory.GetFiles(session.UnitDirectory, "*.tmp"));
         Assert.Empty(session.Server!.ShownNotifications);
 
-        Assert.Equal(0, session.RunAsTimer(start));
+        Assert.Equal(0, session.RunAsTimer());
 
         var shown = Assert.Single(session.Server.ShownNotifications);
         var icon = session.Files.IconPath("icon_0");
@@ -48,10 +54,11 @@ public sealed class DesktopNotificationTests
         Assert.Equal(shown.Id, session.Files.ReadShownId());
         Assert.Equal((128u, 128u), PngSize(File.ReadAllBytes(icon)));
         Assert.Empty(session.Warnings);
+        Assert.Contains(session.Lines.Lines, l => l.Message == "Return reminder set for 2026-03-15 11:26:53 +02:00 on the user timer quorvane-reminder.timer");
     }
 
     [BusFact]
-    public void Coming_back_stops_the_timer_and_closes_the_reminder_on_screen()
+    public void Coming_back_disables_the_timer_and_closes_the_reminder_on_screen()
     {
         using var session = new DesktopSession();
         var game = session.Game();
@@ -59,21 +66,21 @@ public sealed class DesktopNotificationTests
         game.Host.Pointer.HasFocus = false;
         game.Frame();
         session.Settle();
-        Assert.Equal(0, ReminderDelivery.Run(session.DataDirectory, session.Bus!.Address, session.Log));
+        Assert.Equal(0, session.RunAsTimer());
         var shown = Assert.Single(session.Server!.ShownNotifications);
 
         game.Host.Pointer.HasFocus = true;
         game.Frame();
         session.Settle();
 
-        Assert.Null(session.Manager.ActiveUnit);
-        Assert.Equal(Stop, session.Manager.Stops[^1]);
+        Assert.Null(session.Manager.ActiveTimer);
+        Assert.Equal(Disable, session.Manager.Verbs[^1]);
         Assert.Equal([shown.Id], session.Server.Closed);
         Assert.Null(session.Files.ReadPending());
         Assert.Null(session.Files.ReadShownId());
 
         // A timer that fired anyway (stopped too late) finds nothing to show.
-        Assert.Equal(0, ReminderDelivery.Run(session.DataDirectory, session.Bus.Address, session.Log));
+        Assert.Equal(0, session.RunAsTimer());
         Assert.Single(session.Server.ShownNotifications);
     }
 
@@ -84,15 +91,37 @@ public sealed class DesktopNotificationTests
         var notifications = session.Notifications;
         notifications.RegisterChannel(NotifiacationManger.Channel);
 
-        notifications.Send(NotifiacationManger.Reminder(session.Clock.GetLocalNow()), "channel_id");
-        notifications.Send(NotifiacationManger.Reminder(session.Clock.GetLocalNow().AddMinutes(90)), "channel_id");
+        notifications.Send(Reminder(session.Clock.GetUtcNow()), "channel_id");
+        session.Settle();
+        notifications.Send(Reminder(session.Clock.GetUtcNow().AddMinutes(90)), "channel_id");
         session.Settle();
 
-        // Each start is preceded by a stop of the same unit, or the manager would refuse the second.
-        Assert.Equal(["systemctl", "systemd-run", "systemctl", "systemd-run"], session.Manager.Calls.Select(c => c[0]));
-        Assert.Contains("--on-calendar=*-*-* 12:56:53", session.Manager.Starts[1]);
-        Assert.Equal("quorvane-reminder", session.Manager.ActiveUnit);
+        Assert.Equal(2, session.Manager.Enables);
+        Assert.Equal(["*-*-* 12:56:53"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
+        Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
         Assert.Empty(session.Warnings);
+    }
+
+    [Fact]
+    public void Requests_overtaken_in_the_queue_are_skipped_and_the_last_one_holds()
+    {
+        using var session = new DesktopSession(bus: false);
+        var notifications = session.Notifications;
+        notifications.RegisterChannel(NotifiacationManger.Channel);
+
+        for (var i = 0; i < 5; i++)
+        {
+            notifications.Send(Reminder(session.Clock.GetUtcNow().AddMinutes(i)), "channel_id");
+            notifications.CancelAll();
+        }
+
+        notifications.Send(Reminder(session.Clock.GetUtcNow().AddMinutes(90)), "channel_id");
+        session.Settle();
+
+        // The worker may have begun the first before the rest came; all between it and the last are skipped.
+        Assert.InRange(session.Manager.Enables, 1, 2);
+        Assert.Equal(["*-*-* 12:56:53"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
+        Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
     }
 
     [BusFact]
@@ -103,7 +132,7 @@ public sealed class DesktopNotificationTests
         last.Frame();
         last.Host.Close();
         session.Settle();
-        Assert.Equal(0, session.RunAsTimer(session.Manager.Starts[^1]));
+        Assert.Equal(0, session.RunAsTimer());
         var shown = Assert.Single(session.Server!.ShownNotifications);
         last.Dispose();
         session.Restart();
@@ -112,7 +141,8 @@ public sealed class DesktopNotificationTests
         next.Frame();
         session.Settle();
 
-        Assert.Null(session.Manager.ActiveUnit);
+        Assert.Null(session.Manager.ActiveTimer);
+        Assert.Equal(Disable, session.Manager.Verbs[^1]);
         Assert.Equal([shown.Id], session.Server.Closed);
         Assert.Null(session.Files.ReadPending());
     }
@@ -127,26 +157,105 @@ public sealed class DesktopNotificationTests
         game.Host.Close();
         session.Settle();
 
-        var start = Assert.Single(session.Manager.Starts);
-        Assert.Contains("--on-calendar=*-*-* 11:26:53", start);
-        Assert.Equal("quorvane-reminder", session.Manager.ActiveUnit);
+        Assert.Equal(1, session.Manager.Enables);
+        Assert.Equal(["*-*-* 11:26:53"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
+        Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
         Assert.Equal("Quorvane", session.Files.ReadPending()?.Title);
     }
 
+    [Fact]
+    public void A_focus_loss_in_the_very_first_frame_still_schedules()
+    {
+        using var session = new DesktopSession(bus: false);
+        var game = session.Game();
+        game.Host.Pointer.HasFocus = false;
+
+        game.Frame();
+        session.Settle();
+
+        Assert.Equal(1, session.Manager.Enables);
+        Assert.Empty(session.Warnings);
+    }
+
+    [Fact]
+    public void A_data_folder_given_relative_still_gives_the_icon_a_file_uri_and_the_timer_an_absolute_folder()
+    {
+        using var session = new DesktopSession(bus: false, tune: s => new NotificationSession(Path.GetRelativePath(Environment.CurrentDirectory, s.DataDirectory))
+        {
+            SearchPath = s.SearchPath,
+            UnitDirectory = s.UnitDirectory,
+            Launch = s.Launch,
+            Clock = s.Clock,
+        });
+        session.Notifications.RegisterChannel(NotifiacationManger.Channel);
+
+        session.Notifications.Send(Reminder(session.Clock.GetUtcNow()), "channel_id");
+        session.Settle();
+
+        Assert.Empty(session.Warnings);
+        Assert.Equal(new Uri(session.Files.IconPath("icon_0")).AbsoluteUri, session.Files.ReadPending()?.Icon);
+        Assert.Equal(session.DataDirectory, UnitFileReader.CommandLine(UnitFileReader.Values(session.Manager.LoadedService!, "Service", "ExecStart")[0])[^1]);
+    }
+
     [BusFact]
-    public void Each_delivery_replaces_the_notification_shown_before_it()
+    public void Each_delivery_replaces_the_notification_shown_before_it_by_the_same_server()
     {
         using var session = new DesktopSession();
         session.Notifications.RegisterChannel(NotifiacationManger.Channel);
-        session.Notifications.Send(NotifiacationManger.Reminder(session.Clock.GetLocalNow()), "channel_id");
+        session.Notifications.Send(Reminder(session.Clock.GetUtcNow()), "channel_id");
         session.Settle();
 
-        Assert.Equal(0, session.RunAsTimer(session.Manager.Starts[0]));
-        Assert.Equal(0, session.RunAsTimer(session.Manager.Starts[0]));
+        Assert.Equal(0, session.RunAsTimer());
+        Assert.Equal(0, session.RunAsTimer());
 
         var shown = session.Server!.ShownNotifications;
         Assert.Equal([0u, shown[0].Id], shown.Select(s => s.Replaces));
         Assert.Equal(shown[1].Id, session.Files.ReadShownId());
+    }
+
+    [BusTheory]
+    [InlineData("the server was started anew")]
+    [InlineData("an earlier version kept the id alone")]
+    public void An_id_kept_from_another_server_is_neither_replaced_nor_closed(string how)
+    {
+        using var session = new DesktopSession();
+        var game = session.Game();
+        game.Frame();
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+        Assert.Equal(0, session.RunAsTimer());
+        var first = Assert.Single(session.Server!.ShownNotifications);
+        var server = session.Server;
+        if (how == "the server was started anew")
+        {
+            server = session.RestartServer();
+        }
+        else
+        {
+            File.WriteAllText(session.Files.ShownPath, first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(0, session.RunAsTimer());
+        var second = server.ShownNotifications[^1];
+        Assert.Equal(0u, second.Replaces);
+
+        if (how == "the server was started anew")
+        {
+            // What this server showed it may close; ids of the server before it name nothing here.
+            session.RestartServer();
+        }
+        else
+        {
+            File.WriteAllText(session.Files.ShownPath, second.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        game.Host.Pointer.HasFocus = true;
+        game.Frame();
+        session.Settle();
+        Assert.Empty(session.Server.Closed);
+        Assert.Null(session.Files.ReadShownId());
+        Assert.Empty(session.Warnings);
     }
 
     [BusTheory]
@@ -188,8 +297,8 @@ public sealed class DesktopNotificationTests
         session.Settle();
         var warnings = session.Warnings.ToArray();
         Assert.True(warnings.Length == 1, string.Join("\n", warnings));
-        var warning = warnings[0];
-        Assert.Contains("no user service manager", warning, StringComparison.Ordinal);
+        Assert.Contains("no user service manager", warnings[0], StringComparison.Ordinal);
+        Assert.True(session.Manager.Calls.Count <= 1, string.Join("\n", session.Manager.Verbs));
     }
 
     [Fact]
@@ -215,10 +324,206 @@ public sealed class DesktopNotificationTests
 
         var warnings = session.Warnings.ToArray();
         Assert.True(warnings.Length == 2, string.Join("\n", warnings));
-        Assert.Contains(warnings, w => w.Contains("systemd-run is not installed", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("systemctl is not installed", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("no session bus", StringComparison.Ordinal));
         Assert.Empty(game.Host.LogCapture.Errors);
         Assert.Empty(session.Manager.Calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_or_slow_service_manager_is_said_in_one_line_and_tried_again_at_the_next_focus_change(bool slow)
+    {
+        using var session = new DesktopSession(bus: false, tune: s => s with { CommandTimeout = Short });
+        var game = session.Game();
+        game.Frame();
+        session.Manager.Broken = !slow;
+        session.Manager.Slow = slow;
+
+        for (var loss = 0; loss < 2; loss++)
+        {
+            game.Host.Pointer.HasFocus = false;
+            game.Frame();
+            session.Settle();
+            game.Host.Pointer.HasFocus = true;
+            game.Frame();
+            session.Settle();
+        }
+
+        // One line for the start that failed, one for the stop; neither takes the manager for absent.
+        var warnings = session.Warnings.ToArray();
+        Assert.True(warnings.Length == 2, string.Join("\n", warnings));
+        Assert.StartsWith("Return reminder timer not set: systemctl --user daemon-reload: ", warnings[0], StringComparison.Ordinal);
+        Assert.StartsWith("Return reminder timer not stopped: systemctl --user disable --now quorvane-reminder.timer: ", warnings[1], StringComparison.Ordinal);
+        Assert.All(warnings, w => Assert.Contains(slow ? "systemctl did not finish in 0.2 s" : "Access denied (exit 1)", w, StringComparison.Ordinal));
+        Assert.All(warnings, w => Assert.DoesNotContain("no user service manager", w, StringComparison.Ordinal));
+
+        // Each cancel still tries to stop the timer a failed start may have left.
+        Assert.Equal(2, session.Manager.Verbs.Count(v => v == Disable));
+
+        session.Manager.Broken = false;
+        session.Manager.Slow = false;
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+        Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
+        Assert.Equal(2, session.Warnings.Count());
+    }
+
+    [Fact]
+    public void A_slow_service_manager_at_close_is_cut_at_the_close_limit_and_said_in_one_line()
+    {
+        using var session = new DesktopSession(bus: false, tune: s => s with { CloseLimit = Short });
+        var game = session.Game();
+        game.Frame();
+        session.Settle();
+        session.Manager.Slow = true;
+
+        game.Host.Close();
+        session.Notifications.Dispose();
+
+        var warning = Assert.Single(session.Warnings);
+        Assert.Contains("systemctl was still running when the game closed", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(session.Lines.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [BusTheory]
+    [InlineData(ServerBehaviour.Silent, "gave no answer to CloseNotification in 0.2 s")]
+    [InlineData(ServerBehaviour.Errors, "the notification server is broken")]
+    public void A_hung_or_failing_notification_server_costs_one_line_and_the_reminder_is_scheduled_again(ServerBehaviour behaviour, string said)
+    {
+        using var session = new DesktopSession(tune: s => s with { BusTimeout = Short });
+        var game = session.Game();
+        game.Frame();
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+        Assert.Equal(0, session.RunAsTimer());
+        session.Server!.Behaviour = behaviour;
+
+        game.Host.Pointer.HasFocus = true;
+        game.Frame();
+        session.Settle();
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+        game.Host.Close();
+        session.Notifications.Dispose();
+
+        var warning = Assert.Single(session.Warnings);
+        Assert.Contains("Return reminder not closed", warning, StringComparison.Ordinal);
+        Assert.Contains(said, warning, StringComparison.Ordinal);
+        Assert.Equal(2, session.Manager.Enables);
+        Assert.DoesNotContain(session.Lines.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [BusTheory]
+    [InlineData(ServerBehaviour.Silent, "gave no answer to Notify in 0.2 s")]
+    [InlineData(ServerBehaviour.Errors, "the notification server is broken")]
+    public void The_delivery_mode_ends_with_one_line_when_the_server_hangs_or_fails(ServerBehaviour behaviour, string said)
+    {
+        using var session = new DesktopSession();
+        session.Files.WritePending(new PendingReminder("Quorvane", Text, "icon_0", 1));
+        session.Server!.Behaviour = behaviour;
+
+        Assert.Equal(1, ReminderDelivery.Run(session.DataDirectory, session.Bus!.Address, session.Log, Short));
+
+        var warning = Assert.Single(session.Warnings);
+        Assert.StartsWith("Return reminder not shown", warning, StringComparison.Ordinal);
+        Assert.Contains(said, warning, StringComparison.Ordinal);
+        Assert.Null(session.Files.ReadShownId());
+    }
+
+    [Fact]
+    public void A_bus_that_never_answers_the_connection_is_given_up_in_one_line()
+    {
+        using var session = new DesktopSession(bus: false);
+        using var silent = SilentBus.Start(Path.Combine(session.Folder, "silent-bus"));
+        session.Files.WritePending(new PendingReminder("Quorvane", Text, "icon_0", 1));
+
+        Assert.Equal(1, ReminderDelivery.Run(session.DataDirectory, silent.Address, session.Log, Short));
+
+        Assert.Contains("gave no answer", Assert.Single(session.Warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_folder_with_a_line_break_writes_no_unit_says_so_once_and_the_game_shows_the_reminder()
+    {
+        using var session = new DesktopSession(bus: false, tune: s => new NotificationSession(s.DataDirectory + "\nExecStartPre=/bin/false")
+        {
+            SearchPath = s.SearchPath,
+            UnitDirectory = s.UnitDirectory,
+            Launch = s.Launch,
+            Clock = s.Clock,
+        });
+        var game = session.Game();
+        game.Frame();
+        for (var loss = 0; loss < 2; loss++)
+        {
+            game.Host.Pointer.HasFocus = false;
+            game.Frame();
+            session.Settle();
+            game.Host.Pointer.HasFocus = true;
+            game.Frame();
+            session.Settle();
+        }
+
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+
+        Assert.Contains("line break", Assert.Single(session.Warnings), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(session.UnitDirectory));
+        Assert.Equal(0, session.Manager.Enables);
+        Assert.Contains(session.Lines.Lines, l => l.Message.EndsWith("shown by the game if it still runs then", StringComparison.Ordinal));
+    }
+
+    [BusFact]
+    public void On_the_games_own_timer_a_daily_reminder_keeps_the_wall_time_across_a_clock_change()
+    {
+        // 18:05:31 in Berlin the evening before the clocks go forward.
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        using var session = new DesktopSession(ServiceManagerKind.Missing, clock: new ManualClock(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
+        var game = session.Game();
+        game.Frame();
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+
+        var fired = new List<DateTimeOffset>();
+        for (var step = 0; step < 3 * 24 * 12; step++)
+        {
+            session.Clock.Advance(TimeSpan.FromMinutes(5));
+            session.Settle();
+            if (session.Server!.ShownNotifications.Count > fired.Count)
+            {
+                fired.Add(session.Clock.GetUtcNow());
+            }
+        }
+
+        Assert.Contains(game.Host.LogCapture.Lines, l => l.Message == "Return reminder asked for 2026-03-29 18:05:31 +02:00");
+        Assert.Contains(session.Lines.Lines, l => l.Message == "Return reminder set for 2026-03-29 18:05:31 +02:00, shown by the game if it still runs then");
+
+        // 23 hours, then 24: the same wall time each day (the clock's steps land on those moments).
+        Assert.Equal(
+            [new DateTimeOffset(2026, 3, 29, 16, 5, 31, TimeSpan.Zero), new DateTimeOffset(2026, 3, 30, 16, 5, 31, TimeSpan.Zero), new DateTimeOffset(2026, 3, 31, 16, 5, 31, TimeSpan.Zero)],
+            fired);
+    }
+
+    [BusFact]
+    public void In_a_named_time_zone_the_timer_keeps_the_wall_time_there()
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        using var session = new DesktopSession(clock: new ManualClock(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
+        var game = session.Game();
+        game.Frame();
+        game.Host.Pointer.HasFocus = false;
+        game.Frame();
+        session.Settle();
+
+        Assert.Equal(["*-*-* 18:05:31 Europe/Berlin"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
+        Assert.Contains(game.Host.LogCapture.Lines, l => l.Message == "Return reminder asked for 2026-03-29 18:05:31 +02:00");
     }
 
     [Theory]
@@ -239,10 +544,10 @@ public sealed class DesktopNotificationTests
             File.WriteAllText(session.Files.Folder, "not a folder");
         }
 
-        session.Notifications.Send(NotifiacationManger.Reminder(session.Clock.GetLocalNow()), channel);
+        session.Notifications.Send(Reminder(session.Clock.GetUtcNow()), channel);
         session.Settle();
 
-        Assert.Empty(session.Manager.Starts);
+        Assert.Equal(0, session.Manager.Enables);
         Assert.Contains(session.Warnings, w => w.Contains(warning, StringComparison.Ordinal));
     }
 
@@ -256,21 +561,16 @@ public sealed class DesktopNotificationTests
         Assert.Equal(urgency, NotificationUrgency.FromImportance(importance));
 
     [Theory]
-    [InlineData(null, new[] { "--on-calendar=2026-03-15 11:26:53" })]
-    [InlineData(24.0, new[] { "--on-calendar=*-*-* 11:26:53", "--timer-property=Persistent=true" })]
-    [InlineData(6.0, new[] { "--on-active=86400s", "--on-unit-active=21600s" })]
-    public void The_timer_fires_first_at_the_fire_time_then_after_each_repeat(double? repeatHours, string[] timing)
-    {
-        var now = DesktopSession.Start.ToOffset(TimeSpan.FromHours(2));
-        var reminder = new LocalNotification("t", "x", "icon_0", now.AddDays(1), repeatHours is { } h ? TimeSpan.FromHours(h) : null);
+    [InlineData(true, 1, "Failed to connect to bus: No medium found", true)]
+    [InlineData(true, 1, "Failed to connect to user scope bus via local transport: $DBUS_SESSION_BUS_ADDRESS and $XDG_RUNTIME_DIR not defined", true)]
+    [InlineData(false, -1, "systemctl is not installed", true)]
+    [InlineData(true, 1, "Failed to enable unit: Access denied", false)]
+    [InlineData(true, -1, "systemctl did not finish in 3 s", false)]
+    [InlineData(true, 5, "Failed to stop quorvane-reminder.timer: Unit quorvane-reminder.timer not loaded.", false)]
+    public void Only_a_missing_command_or_an_unreachable_manager_means_there_is_none(bool started, int exitCode, string error, bool none) =>
+        Assert.Equal(none, ReminderTimer.MeansNoManager(new CommandResult(started, exitCode, error)));
 
-        var arguments = ReminderTimer.Start(reminder, now, ["/opt/q"], "/data", null);
-
-        var before = arguments.TakeWhile(a => a != "--").ToArray();
-        Assert.Equal(timing, before.Where(a => a.StartsWith("--on-", StringComparison.Ordinal) || a.Contains("Persistent", StringComparison.Ordinal)));
-        Assert.DoesNotContain(before, a => a.StartsWith("--setenv", StringComparison.Ordinal));
-        Assert.Equal(["/opt/q", "--deliver-reminder", "--data-dir", "/data"], arguments.SkipWhile(a => a != "--").Skip(1));
-    }
+    private static LocalNotification Reminder(DateTimeOffset now) => NotifiacationManger.Reminder(now, TimeZoneInfo.CreateCustomTimeZone("Test", TimeSpan.FromHours(2), "Test", "Test"));
 
     private static (uint Width, uint Height) PngSize(byte[] png)
     {

@@ -18,17 +18,21 @@ public sealed class DesktopSession : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly List<IDisposable> _owned = new();
+    private readonly Func<NotificationSession, NotificationSession> _tune;
 
-    public DesktopSession(ServiceManagerKind manager = ServiceManagerKind.Working, bool bus = true)
+    /// <param name="tune">Changes to the session the service is made with (shorter bounds, another data folder).</param>
+    public DesktopSession(ServiceManagerKind manager = ServiceManagerKind.Working, bool bus = true, Func<NotificationSession, NotificationSession>? tune = null, ManualClock? clock = null)
     {
         Directory.CreateDirectory(Folder);
+        _tune = tune ?? (s => s);
+        Clock = clock ?? new ManualClock(Start, TimeSpan.FromHours(2));
         if (bus)
         {
             Bus = new PrivateBus(Path.Combine(Folder, "bus"));
             Server = FakeNotificationServer.Start(Bus.Address);
         }
 
-        Manager = new FakeServiceManager(Path.Combine(Folder, "manager"), manager);
+        Manager = new FakeServiceManager(Path.Combine(Folder, "manager"), UnitDirectory, manager);
         Log.AddSink(Lines);
         Notifications = Open();
     }
@@ -39,12 +43,15 @@ public sealed class DesktopSession : IDisposable
 
     public PrivateBus? Bus { get; }
 
-    public FakeNotificationServer? Server { get; }
+    public FakeNotificationServer? Server { get; private set; }
 
     public FakeServiceManager Manager { get; }
 
-    /// <summary>11:26:53 local time, two hours east of UTC.</summary>
-    public ManualClock Clock { get; } = new(Start, TimeSpan.FromHours(2));
+    /// <summary>Unless given, 11:26:53 local time, two hours east of UTC.</summary>
+    public ManualClock Clock { get; }
+
+    /// <summary>The user's unit folder of this session.</summary>
+    public string UnitDirectory => Path.Combine(Folder, "config", "systemd", "user");
 
     public Log Log { get; } = new();
 
@@ -52,18 +59,19 @@ public sealed class DesktopSession : IDisposable
 
     public DesktopNotifications Notifications { get; private set; }
 
-    public ReminderFiles Files => new(DataDirectory);
+    public ReminderFiles Files => new(Session.DataDirectory);
 
     /// <summary>The game as the timer starts it: the dotnet host and the app built beside these tests.</summary>
     public IReadOnlyList<string> Launch { get; } = [AppProcess.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Quorvane.App.dll")];
 
-    public NotificationSession Session => new(DataDirectory)
+    public NotificationSession Session => _tune(new NotificationSession(DataDirectory)
     {
         BusAddress = Bus?.Address,
         SearchPath = Manager.SearchPath,
+        UnitDirectory = UnitDirectory,
         Launch = Launch,
         Clock = Clock,
-    };
+    });
 
     public IEnumerable<string> Warnings => Lines.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message);
 
@@ -84,10 +92,20 @@ public sealed class DesktopSession : IDisposable
 
     public void Settle() => Assert.True(Notifications.WaitIdle(Patience), "the notifications' worker did not finish");
 
-    /// <summary>Runs a command line the fake manager was given, as the user manager would run it at the fire time.</summary>
-    public int RunAsTimer(IReadOnlyList<string> start)
+    /// <summary>A notification server started anew on the same bus: another unique name, so another server.</summary>
+    public FakeNotificationServer RestartServer()
     {
-        var command = start.SkipWhile(a => a != "--").Skip(1).ToArray();
+        Server!.Dispose();
+        Server = FakeNotificationServer.Start(Bus!.Address);
+        return Server;
+    }
+
+    /// <summary>Runs the service the fake manager loaded, as the user manager would run it at the fire time.</summary>
+    public int RunAsTimer()
+    {
+        var service = Manager.LoadedService;
+        Assert.NotNull(service);
+        var command = UnitFileReader.CommandLine(Assert.Single(UnitFileReader.Values(service, "Service", "ExecStart")));
         var info = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in command[1..])
         {
@@ -95,10 +113,12 @@ public sealed class DesktopSession : IDisposable
         }
 
         info.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        foreach (var set in start.Where(a => a.StartsWith("--setenv=", StringComparison.Ordinal)))
+        foreach (var line in UnitFileReader.Values(service, "Service", "Environment"))
         {
-            var pair = set["--setenv=".Length..].Split('=', 2);
-            info.Environment[pair[0]] = pair[1];
+            foreach (var (name, value) in UnitFileReader.Environment(line))
+            {
+                info.Environment[name] = value;
+            }
         }
 
         info.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");

@@ -5,13 +5,15 @@ namespace Quorvane.Tests.Notifications;
 
 /// <summary>
 /// Owns <c>org.freedesktop.Notifications</c> on a private bus and records what it is asked: each Notify with its
-/// arguments (answered with ids from 1 up) and each CloseNotification's id.
+/// arguments (answered with ids from 1 up) and each CloseNotification's id. It can be made to answer nothing at all
+/// or to answer every call with an error (<see cref="Behaviour"/>).
 /// </summary>
 public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
 {
     private readonly DBusConnection _connection;
     private readonly ConcurrentQueue<Shown> _shown = new();
     private readonly ConcurrentQueue<uint> _closed = new();
+    private readonly ConcurrentQueue<MethodContext> _unanswered = new();
     private uint _nextId;
 
     private FakeNotificationServer(DBusConnection connection) => _connection = connection;
@@ -23,6 +25,11 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
     public IReadOnlyList<Shown> ShownNotifications => _shown.ToArray();
 
     public IReadOnlyList<uint> Closed => _closed.ToArray();
+
+    public ServerBehaviour Behaviour { get; set; } = ServerBehaviour.Answers;
+
+    /// <summary>Calls it was asked and never answered.</summary>
+    public int Unanswered => _unanswered.Count;
 
     /// <summary>
     /// Made on a pool thread: a connection keeps the synchronization context it was made on, and the test's context
@@ -45,6 +52,18 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
         {
             context.ReplyUnknownMethodError();
             return ValueTask.CompletedTask;
+        }
+
+        switch (Behaviour)
+        {
+            case ServerBehaviour.Silent:
+                // Held, never disposed: no reply ever goes back.
+                context.DisposesAsynchronously = true;
+                _unanswered.Enqueue(context);
+                return ValueTask.CompletedTask;
+            case ServerBehaviour.Errors:
+                context.ReplyError("org.freedesktop.DBus.Error.Failed", "the notification server is broken");
+                return ValueTask.CompletedTask;
         }
 
         switch (request.MemberAsString, request.SignatureAsString)

@@ -1,14 +1,16 @@
 namespace Quorvane.Tests.Notifications;
 
 /// <summary>
-/// Scripts named <c>systemd-run</c> and <c>systemctl</c> in a folder of their own (the search path handed to the
-/// game), recording every call's arguments. A working one keeps one transient unit as the real manager does: a second
-/// start of a unit that is still loaded fails, a stop unloads it. A failing one answers as a session without a user
-/// manager does; a missing one has no scripts at all.
+/// A script named <c>systemctl</c> in a folder of its own (the search path handed to the game), recording every
+/// call's arguments. A working one acts as the user manager does on the reminder's units: <c>daemon-reload</c> loads
+/// the unit files as they are then (kept in <see cref="LoadedTimer"/>, <see cref="LoadedService"/>), enabling a
+/// timer whose file was not loaded fails, <c>enable --now</c> starts it and <c>disable --now</c> or <c>stop</c> ends
+/// it. It can be made to fail every call (<see cref="Broken"/>) or take 30 s (<see cref="Slow"/>). A failing one
+/// answers as a session without a user manager does; a missing one has no script at all.
 /// </summary>
 public sealed class FakeServiceManager
 {
-    public FakeServiceManager(string folder, ServiceManagerKind kind)
+    public FakeServiceManager(string folder, string unitDirectory, ServiceManagerKind kind)
     {
         Folder = folder;
         Directory.CreateDirectory(CallsFolder);
@@ -18,17 +20,35 @@ public sealed class FakeServiceManager
         }
 
         var record = $"""printf '%s\n' "$(basename "$0")" "$@" > "{CallsFolder}/$(date +%s%N)-$$" """;
-        var run = kind == ServiceManagerKind.Working
+        var script = kind == ServiceManagerKind.Working
             ? $$"""
                 #!/bin/sh
                 {{record}}
-                if [ -e "{{ActivePath}}" ]; then
-                  echo "Failed to start transient timer unit: Unit $(cat "{{ActivePath}}").timer was already loaded or has a fragment file." >&2
+                [ -e "{{Folder}}/slow" ] && sleep 30
+                if [ -e "{{Folder}}/broken" ]; then
+                  echo "Failed to $2 $4: Access denied" >&2
                   exit 1
                 fi
-                for a in "$@"; do
-                  case "$a" in --unit=*) printf '%s\n' "${a#--unit=}" > "{{ActivePath}}";; --) break;; esac
-                done
+                [ "$1" = --user ] || { echo "Failed to connect to bus: not the user manager" >&2; exit 1; }
+                case "$2" in
+                  daemon-reload)
+                    rm -rf "{{LoadedFolder}}"; mkdir -p "{{LoadedFolder}}"
+                    for f in "{{unitDirectory}}"/quorvane-reminder.service "{{unitDirectory}}"/quorvane-reminder.timer; do
+                      [ -e "$f" ] && cp "$f" "{{LoadedFolder}}/"
+                    done
+                    exit 0;;
+                  stop) rm -f "{{ActivePath}}"; exit 0;;
+                  clean) [ "$3" = --what=state ] && exit 0;;
+                  enable|disable)
+                    if [ "$3" != --now ] || [ ! -e "{{LoadedFolder}}/$4" ]; then
+                      echo "Failed to $2 unit: Unit file $4 does not exist." >&2
+                      exit 1
+                    fi
+                    if [ "$2" = enable ]; then printf '%s\n' "$4" > "{{ActivePath}}"; else rm -f "{{ActivePath}}"; fi
+                    exit 0;;
+                esac
+                echo "Unknown command verb $2." >&2
+                exit 1
                 """
             : $"""
                 #!/bin/sh
@@ -36,25 +56,12 @@ public sealed class FakeServiceManager
                 echo "Failed to connect to bus: No medium found" >&2
                 exit 1
                 """;
-        var control = kind == ServiceManagerKind.Working
-            ? $$"""
-                #!/bin/sh
-                {{record}}
-                if [ "$2" = stop ] && [ -e "{{ActivePath}}" ] && [ "$3" = "$(cat "{{ActivePath}}").timer" ]; then
-                  rm "{{ActivePath}}"
-                  exit 0
-                fi
-                echo "Failed to stop $3: Unit $3 not loaded." >&2
-                exit 5
-                """
-            : $"""
-                #!/bin/sh
-                {record}
-                echo "Failed to connect to bus: No medium found" >&2
-                exit 1
-                """;
-        Write("systemd-run", run);
-        Write("systemctl", control);
+        var path = Path.Combine(Folder, "systemctl");
+        File.WriteAllText(path, script.ReplaceLineEndings("\n") + "\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     public string Folder { get; }
@@ -62,27 +69,58 @@ public sealed class FakeServiceManager
     /// <summary>The search path the game is handed: this folder only.</summary>
     public string SearchPath => Folder;
 
-    /// <summary>The unit the manager holds now; null when none.</summary>
-    public string? ActiveUnit => File.Exists(ActivePath) ? File.ReadAllText(ActivePath).Trim() : null;
+    /// <summary>The timer the manager runs now; null when none.</summary>
+    public string? ActiveTimer => File.Exists(ActivePath) ? File.ReadAllText(ActivePath).Trim() : null;
+
+    /// <summary>Every call fails with an error that is not about the bus.</summary>
+    public bool Broken
+    {
+        get => File.Exists(Path.Combine(Folder, "broken"));
+        set => Mark("broken", value);
+    }
+
+    /// <summary>Every call takes 30 s.</summary>
+    public bool Slow
+    {
+        get => File.Exists(Path.Combine(Folder, "slow"));
+        set => Mark("slow", value);
+    }
+
+    /// <summary>The timer unit as the last <c>daemon-reload</c> loaded it; null when none was.</summary>
+    public string? LoadedTimer => Loaded("quorvane-reminder.timer");
+
+    public string? LoadedService => Loaded("quorvane-reminder.service");
 
     /// <summary>Every call in order: the command's name, then its arguments.</summary>
     public IReadOnlyList<string[]> Calls => Directory.GetFiles(CallsFolder).Order(StringComparer.Ordinal).Select(f => File.ReadAllLines(f)).ToArray();
 
-    public IReadOnlyList<string[]> Starts => Calls.Where(c => c[0] == "systemd-run").Select(c => c[1..]).ToArray();
+    /// <summary>Each call's arguments after <c>--user</c>, joined by spaces.</summary>
+    public IReadOnlyList<string> Verbs => Calls.Select(c => string.Join(' ', c.Skip(2))).ToArray();
 
-    public IReadOnlyList<string[]> Stops => Calls.Where(c => c[0] == "systemctl").Select(c => c[1..]).ToArray();
+    public int Enables => Verbs.Count(v => v.StartsWith("enable", StringComparison.Ordinal));
 
     private string CallsFolder => Path.Combine(Folder, "calls");
 
+    private string LoadedFolder => Path.Combine(Folder, "loaded");
+
     private string ActivePath => Path.Combine(Folder, "active");
 
-    private void Write(string name, string script)
+    private string? Loaded(string name)
+    {
+        var path = Path.Combine(LoadedFolder, name);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    private void Mark(string name, bool on)
     {
         var path = Path.Combine(Folder, name);
-        File.WriteAllText(path, script.ReplaceLineEndings("\n") + "\n");
-        if (!OperatingSystem.IsWindows())
+        if (on)
         {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.WriteAllText(path, string.Empty);
+        }
+        else
+        {
+            File.Delete(path);
         }
     }
 }

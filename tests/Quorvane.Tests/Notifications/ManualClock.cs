@@ -8,9 +8,14 @@ public sealed class ManualClock : TimeProvider
     private DateTimeOffset _now;
 
     public ManualClock(DateTimeOffset start, TimeSpan utcOffset)
+        : this(start, TimeZoneInfo.CreateCustomTimeZone("Test", utcOffset, "Test", "Test"))
+    {
+    }
+
+    public ManualClock(DateTimeOffset start, TimeZoneInfo zone)
     {
         _now = start.ToUniversalTime();
-        _zone = TimeZoneInfo.CreateCustomTimeZone("Test", utcOffset, "Test", "Test");
+        _zone = zone;
     }
 
     public override TimeZoneInfo LocalTimeZone => _zone;

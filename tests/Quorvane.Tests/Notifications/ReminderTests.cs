@@ -44,7 +44,7 @@ public sealed class ReminderTests : IDisposable
         Assert.Equal(TimeSpan.FromDays(1), reminder.RepeatInterval);
         var lines = _game.Host.LogCapture.Lines.Select(l => l.Message).ToArray();
         Assert.Contains(lines, l => l.Contains("focus lost", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("Return reminder sent", StringComparison.Ordinal));
+        Assert.Contains("Return reminder asked for 2026-03-15 11:26:53 +02:00", lines);
     }
 
     [Fact]
@@ -89,15 +89,61 @@ public sealed class ReminderTests : IDisposable
     }
 
     [Fact]
-    public void Each_load_of_the_game_scene_registers_the_channel_again()
+    public void A_reload_keeps_the_one_manager_so_the_channel_is_registered_once_and_a_loss_schedules_once()
     {
         _game.Frame();
 
         _game.World.LoadSceneNow(0);
         _game.Frame();
+        _game.Host.Pointer.HasFocus = false;
+        _game.Frame();
 
-        Assert.Equal(2, _notifications.Channels.Count);
-        Assert.Single(_notifications.Channels.Distinct());
+        Assert.Single(_notifications.Channels);
+        Assert.Single(_notifications.Sent);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_from_the_more_games_scene_schedules_the_reminder(bool closing)
+    {
+        _game.Frame();
+        _game.Click(Quorvane.Content.SceneNames.MoreGamesButton);
+        _game.RunFrames(2);
+        Assert.Equal(1, _game.World.Scenes.ActiveScene.BuildIndex);
+
+        if (closing)
+        {
+            _game.Host.Close();
+        }
+        else
+        {
+            _game.Host.Pointer.HasFocus = false;
+            _game.Frame();
+        }
+
+        var (reminder, channel) = Assert.Single(_notifications.Pending);
+        Assert.Equal(("channel_id", Start.AddDays(1)), (channel, reminder.FireTime));
+    }
+
+    [Fact]
+    public void Coming_back_from_the_more_games_scene_brings_no_second_manager()
+    {
+        _game.Frame();
+        _game.Click(Quorvane.Content.SceneNames.MoreGamesButton);
+        _game.RunFrames(2);
+        _game.Click(Quorvane.Content.SceneNames.MoreGamesCloseButton);
+        _game.RunFrames(2);
+        Assert.Equal(0, _game.World.Scenes.ActiveScene.BuildIndex);
+
+        _game.Host.Pointer.HasFocus = false;
+        _game.Frame();
+        _game.Host.Pointer.HasFocus = true;
+        _game.Frame();
+
+        Assert.Single(_notifications.Sent);
+        Assert.Equal(2, _notifications.Cancellations);
+        Assert.Single(_game.World.FindObjectsOfType<Quorvane.Notifications.NotifiacationManger>());
     }
 
     public void Dispose() => _game.Dispose();
