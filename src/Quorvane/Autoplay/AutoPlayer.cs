@@ -61,21 +61,32 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Stalls met so far.</summary>
     public int Stalls { get; private set; }
 
-    public void Poll(PointerInput pointer)
+    public void Poll(InputEventQueue events)
     {
         if (_script.Count == 0)
         {
             Plan();
         }
 
-        if (_script.Count > 0)
+        if (_script.Count == 0)
         {
-            var (down, held, up, at) = _script.Dequeue();
-            pointer.Set(down, held, up, at);
+            return;
         }
-        else
+
+        // One step of the plan a frame, as the events a pointer would send for it.
+        var (down, held, up, at) = _script.Dequeue();
+        if (down)
         {
-            pointer.Set(false, false, false, pointer.Position);
+            events.Add(InputEvent.PointerDown(at));
+        }
+        else if (held)
+        {
+            events.Add(InputEvent.PointerMove(at));
+        }
+
+        if (up)
+        {
+            events.Add(InputEvent.PointerUp(at));
         }
     }
 
