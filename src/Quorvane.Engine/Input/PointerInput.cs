@@ -28,6 +28,7 @@ public sealed class PointerInput
     private int _dragHeldFrames;
     private Vector2 _dragAt;
     private bool _padDrag;
+    private bool _heldMoveBefore;
 
     public bool Down { get; set; }
 
@@ -126,31 +127,24 @@ public sealed class PointerInput
         }
 
         bool pressed = false, released = false, heldMove = false;
-        while (events.TryPeek(out var e))
+        while (events.TryPeek(out var e) && Takes(in e, pressed, released, heldMove))
         {
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:
-                    if (pressed)
+                    if (e.Position != _pointer)
                     {
-                        return;
-                    }
-
-                    _pointer = e.Position;
-                    Moved = true;
-                    if (!_dragging)
-                    {
-                        heldMove |= Held;
-                        Position = e.Position;
+                        _pointer = e.Position;
+                        Moved = true;
+                        if (!_dragging)
+                        {
+                            heldMove |= Held;
+                            Position = e.Position;
+                        }
                     }
 
                     break;
                 case InputEventKind.PointerDown:
-                    if (pressed || released)
-                    {
-                        return;
-                    }
-
                     pressed = true;
                     _pointer = e.Position;
                     if (!_dragging)
@@ -162,11 +156,6 @@ public sealed class PointerInput
 
                     break;
                 case InputEventKind.PointerUp:
-                    if (pressed || heldMove)
-                    {
-                        return;
-                    }
-
                     released = true;
                     _pointer = e.Position;
                     if (!_dragging && Held)
@@ -185,8 +174,18 @@ public sealed class PointerInput
             events.Skip();
         }
 
+        _heldMoveBefore = heldMove;
         StepDrag(realDelta, released);
     }
+
+    /// <summary>Whether <paramref name="e"/> still belongs to this frame, after what the frame took of the pointer so far.</summary>
+    private bool Takes(in InputEvent e, bool pressed, bool released, bool heldMove) => e.Kind switch
+    {
+        InputEventKind.PointerMove => !pressed,
+        InputEventKind.PointerDown => !pressed && !released,
+        InputEventKind.PointerUp => !pressed && !(Held && !_dragging && (heldMove || _heldMoveBefore)),
+        _ => true,
+    };
 
     private void TakeKeyOrPad(in InputEvent e)
     {
