@@ -73,8 +73,13 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
 
-        // One step of the plan a frame, as the events a pointer would send for it.
-        var (down, held, up, at) = _script.Dequeue();
+        Send(events, _script.Dequeue());
+    }
+
+    /// <summary>One step of a plan (a frame's pointer state) as the events a pointer would send for it.</summary>
+    public static void Send(InputEventQueue events, (bool Down, bool Held, bool Up, Vector2 At) step)
+    {
+        var (down, held, up, at) = step;
         if (down)
         {
             events.Add(InputEvent.PointerDown(at));
