@@ -29,7 +29,8 @@ public sealed unsafe class RaylibInput : IInputSource
     private const int GlfwShift = 0x0001;
     private const int MaxPads = 4;
 
-    private static readonly string[] Needed =
+    /// <summary>What the input needs of raylib's library: the GLFW functions, raylib's own callbacks, an exported anchor.</summary>
+    internal static readonly string[] Needed =
     {
         "GetWindowHandle", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
         "MouseButtonCallback", "MouseCursorPosCallback", "KeyCallback",
