@@ -104,6 +104,27 @@ public sealed unsafe class RaylibInput : IInputSource
         }
     }
 
+    /// <summary>
+    /// Drops what came in since the last poll, for a host that does not run the game meanwhile (a pause): true when it
+    /// held a press, a key or a pad button going down, the player's sign to go on.
+    /// </summary>
+    public bool DiscardPending()
+    {
+        if (!Ordered)
+        {
+            Sample();
+        }
+
+        PollPad();
+        var pressed = false;
+        while (_pending.TryTake(out var e))
+        {
+            pressed |= e.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.PadButtonDown;
+        }
+
+        return pressed;
+    }
+
     /// <summary>A window point (as raylib reports the mouse) in canvas units.</summary>
     private static Vector2 ToCanvas(Vector2 window) => Letterbox.Fit(GetScreenWidth(), GetScreenHeight()).WindowToCanvas(window);
 
