@@ -106,7 +106,8 @@ public sealed unsafe class RaylibInput : IInputSource
 
     /// <summary>
     /// Drops what came in since the last poll, for a host that does not run the game meanwhile (a pause): true when it
-    /// held a press, a key or a pad button going down, the player's sign to go on.
+    /// held a press, a key or a pad button going down, the player's sign to go on. Releases stay, so nothing held
+    /// before the pause stays held after it.
     /// </summary>
     public bool DiscardPending()
     {
@@ -117,9 +118,13 @@ public sealed unsafe class RaylibInput : IInputSource
 
         PollPad();
         var pressed = false;
-        while (_pending.TryTake(out var e))
+        for (var n = _pending.Count; n > 0 && _pending.TryTake(out var e); n--)
         {
             pressed |= e.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.PadButtonDown;
+            if (e.Kind is InputEventKind.PointerUp or InputEventKind.KeyUp or InputEventKind.PadButtonUp or InputEventKind.PadStick or InputEventKind.PadDisconnected)
+            {
+                _pending.Add(e);
+            }
         }
 
         return pressed;
