@@ -49,7 +49,8 @@ public sealed class FocusRing
 
     internal void Process(PointerInput input)
     {
-        if (input.Moved || (input.Down && !input.IsDrag))
+        // Playing (a drag of the keys or the pad too) hides the ring until a panel's key is used again.
+        if (input.Moved || input.Down)
         {
             _visible = false;
             if (input.Down && !input.IsDrag)

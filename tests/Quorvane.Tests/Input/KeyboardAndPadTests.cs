@@ -309,6 +309,29 @@ public sealed class KeyboardAndPadTests
     }
 
     [Fact]
+    public void The_arrows_starting_a_run_hide_the_ring_and_the_loss_panel_takes_it_at_the_next_key()
+    {
+        using var ads = new AdGame();
+        var game = ads.Game;
+        game.Frame();
+        ads.AnswerShipped();
+        Tap(game, Key.Tab);
+        Assert.NotNull(game.World.Ui.Focus.Target);
+
+        Tap(game, Key.Right);
+        game.RunFrames(3);
+
+        // In play nothing is ringed, the banner included.
+        Assert.True(game.Tower.isStart);
+        Assert.Null(game.World.Ui.Focus.Target);
+        game.LoseRun();
+        game.RunSeconds(1.5f);
+        Assert.Null(game.World.Ui.Focus.Target);
+        Tap(game, Key.Down);
+        Assert.Equal(SceneNames.ReviveButton, Focused(game));
+    }
+
+    [Fact]
     public void A_tapped_arrow_starts_the_run_and_a_held_one_turns_the_tower()
     {
         using var game = PlayField.StartedGame();
