@@ -332,6 +332,29 @@ public sealed class KeyboardAndPadTests
     }
 
     [Fact]
+    public void In_the_more_games_scene_the_arrows_page_through_the_games_and_the_ring_reaches_each()
+    {
+        var (game, _) = Open("more");
+        using var _game = game;
+        var opened = new List<Uri>();
+        game.World.Services.Set(Platform.GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
+
+        for (var page = 1; page <= 2; page++)
+        {
+            game.Host.Pointer.KeyDown(Key.Left);
+            game.RunSeconds(0.5f);
+            game.Host.Pointer.KeyUp(Key.Left);
+            game.RunSeconds(0.6f);
+            Assert.Equal(new[] { SceneNames.MoreGamesCloseButton, SceneNames.PromoButton(page) }, game.World.Ui.Focus.InReach().Select(b => b.GameObject.Name));
+        }
+
+        Tap(game, Key.Tab);
+        Tap(game, Key.Tab);
+        Tap(game, Key.Enter);
+        Assert.Single(opened);
+    }
+
+    [Fact]
     public void A_tapped_arrow_starts_the_run_and_a_held_one_turns_the_tower()
     {
         using var game = PlayField.StartedGame();
