@@ -84,6 +84,31 @@ public sealed class KeyboardAndPadTests
         PlayField.SameYaw(-90, tower.Transform.Yaw(), 1e-2f);
     }
 
+    [Fact]
+    public void A_short_flick_released_with_its_last_move_still_turns_the_more_games_page()
+    {
+        var (game, _) = Open("more");
+        using var _game = game;
+        var pointer = game.Host.Pointer;
+
+        // Four frames of 20 units each, quick enough for a flick; the release comes with the last move.
+        pointer.Press(new Vector2(700, 900));
+        game.Frame();
+        for (var i = 1; i <= 4; i++)
+        {
+            pointer.MoveTo(new Vector2(700 - 20 * i, 900));
+            if (i == 4)
+            {
+                pointer.Release();
+            }
+
+            game.Frame();
+        }
+
+        game.RunSeconds(0.6f);
+        Assert.Contains(SceneNames.PromoButton(1), game.World.Ui.Focus.InReach().Select(b => b.GameObject.Name));
+    }
+
     /// <summary>Opens a panel as a player gets to it; the ad case needs the remote settings and a video.</summary>
     private static (GameHost Game, AdGame? Ads) Open(string panel)
     {
