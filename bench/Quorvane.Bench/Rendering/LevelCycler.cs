@@ -37,7 +37,7 @@ public sealed class LevelCycler : IInputSource
     /// <summary>True while the bot plays to win, false once it heads for a loss.</summary>
     public bool Playing => _loser is null;
 
-    public void Poll(PointerInput pointer)
+    public void Poll(InputEventQueue events)
     {
         var ui = UIManager.instance;
         if (!ReferenceEquals(ui, _level))
@@ -51,8 +51,7 @@ public sealed class LevelCycler : IInputSource
         FramesInLevel++;
         if (_script.Count > 0)
         {
-            var (down, held, up, at) = _script.Dequeue();
-            pointer.Set(down, held, up, at);
+            AutoPlayer.Send(events, _script.Dequeue());
             return;
         }
 
@@ -66,11 +65,10 @@ public sealed class LevelCycler : IInputSource
         {
             // No revive: the restart control, once it shows, builds the level again.
             Press(SceneNames.RestartButton);
-            pointer.Set(false, false, false, pointer.Position);
             return;
         }
 
-        (_loser ?? _player).Poll(pointer);
+        (_loser ?? _player).Poll(events);
     }
 
     private void Press(string name)

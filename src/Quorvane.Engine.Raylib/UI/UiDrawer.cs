@@ -102,6 +102,11 @@ public static class UiDrawer
             {
                 DrawNode(in nodes[i], _spritePlan[i], _labelPlan[i]);
             }
+
+            if (world.Ui.Focus.Target is { } focused)
+            {
+                DrawFocusRing(nodes, focused);
+            }
         }
         finally
         {
@@ -370,6 +375,66 @@ public static class UiDrawer
                 break;
         }
     }
+
+    // ---------- the focus ring ----------
+
+    private const float RingGap = 10f;
+    private const float RingWidth = 7f;
+    private const float RingEdge = 3f;
+    private static readonly Raylib_cs.Color RingColor = new(255, 255, 255, 255);
+    private static readonly Raylib_cs.Color RingEdgeColor = new(20, 24, 48, 170);
+
+    /// <summary>
+    /// A white band with a dark rim around the focused button and the parts of it that take presses (a round
+    /// button's hit disc), drawn over everything: two strokes, whatever the button looks like.
+    /// </summary>
+    private static void DrawFocusRing(ReadOnlySpan<UiNode> nodes, Button focused)
+    {
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Button != focused)
+            {
+                continue;
+            }
+
+            var rect = nodes[i].Rect;
+            var round = IsRound(in nodes[i]);
+            var radius = CornerOf(in nodes[i]);
+            for (var j = i + 1; j < nodes.Length && nodes[j].Depth > nodes[i].Depth; j++)
+            {
+                ref readonly var part = ref nodes[j];
+                if (part.IsRaycastTarget && part.Button is null && (part.Rect.Width > rect.Width || part.Rect.Height > rect.Height))
+                {
+                    rect = Union(rect, part.Rect);
+                    round = IsRound(in part);
+                    radius = CornerOf(in part);
+                }
+            }
+
+            if (round)
+            {
+                rect = Square(rect);
+                radius = rect.Width / 2f;
+            }
+
+            var ring = rect.Inflate(RingGap, RingGap);
+            Painter.StrokeRoundedRect(ring, radius + RingGap, RingWidth, RingColor);
+            Painter.StrokeRoundedRect(ring.Inflate(RingWidth, RingWidth), radius + RingGap + RingWidth, RingEdge, RingEdgeColor);
+            Painter.StrokeRoundedRect(ring.Inflate(-RingEdge, -RingEdge), MathF.Max(0f, radius + RingGap - RingEdge), RingEdge, RingEdgeColor);
+            return;
+        }
+    }
+
+    private static bool IsRound(in UiNode node) =>
+        node.Image is { } image && (image.RaycastEllipse || image.Sprite?.Kind is SpriteKind.Circle or SpriteKind.Ring or SpriteKind.Ball);
+
+    private static float CornerOf(in UiNode node) =>
+        node.Image?.Sprite is { Kind: SpriteKind.RoundedRectangle } sprite
+            ? MathF.Min(sprite.CornerRadius * MathF.Abs(node.Scale.Y), MathF.Min(node.Rect.Width, node.Rect.Height) / 2f)
+            : 0f;
+
+    private static UiRect Union(UiRect a, UiRect b) =>
+        UiRect.FromCorners(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     /// <summary>The shown band of a horizontal or vertical fill.</summary>
     private static UiRect Band(UiRect r, Image image, float amount) => image.FillMethod == FillMethod.Vertical

@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Renderer = new RaylibRenderer(log);
-        Input = new RaylibInput();
+        Input = new RaylibInput(log);
         log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, {Rlgl.GetVersion()}");
     }
 

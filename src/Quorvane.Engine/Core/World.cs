@@ -92,6 +92,9 @@ public sealed class World
 
     public PointerInput Input { get; } = new();
 
+    /// <summary>Input events not yet taken: the source adds to it each frame, the frame takes them in order.</summary>
+    public InputEventQueue InputEvents { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public SequenceRunner Sequences { get; }
@@ -113,7 +116,7 @@ public sealed class World
     /// <summary>Where the frame is drawn (the window backend); null headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
-    /// <summary>Where pointer and focus come from each frame; null leaves the input untouched (tests write it directly).</summary>
+    /// <summary>Where input events and focus come from each frame; null leaves the input to what tests write or queue.</summary>
     public IInputSource? InputSource { get; set; }
 
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -632,13 +635,15 @@ public sealed class World
 
         if (InputSource is not null)
         {
-            InputSource.Poll(Input);
+            InputSource.Poll(InputEvents);
             if (InputSource.HasFocus != _hadFocus)
             {
                 ReportFocus(InputSource.HasFocus);
             }
         }
 
+        Input.Consume(InputEvents, realDelta);
+        Ui.ProcessFocus(Input);
         Ui.ProcessPointer(Input);
         Ui.ProcessBack(Input);
 

@@ -69,7 +69,10 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Press at a canvas point, hold for <paramref name="frames"/> frames while moving to <paramref name="to"/>, release.</summary>
+    /// <summary>
+    /// Press at a canvas point, hold for <paramref name="frames"/> frames while moving to <paramref name="to"/>, release;
+    /// returns once the release has landed (a frame after the last move, as the input holds a moving drag's end).
+    /// </summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
         Pointer.Press(from);
@@ -82,6 +85,10 @@ public sealed class HeadlessHost : IDisposable
 
         Pointer.Release();
         Frame();
+        if (World.Input.Held)
+        {
+            Frame();
+        }
     }
 
     /// <summary>A press and a release at one point, a frame apart: a click.</summary>

@@ -1,9 +1,10 @@
 namespace Quorvane.Engine.Input;
 
-/// <summary>Where the pointer and the window focus come from: the window backend, or a test script.</summary>
+/// <summary>Where input events and the window focus come from: the window backend, a bot, or a test script.</summary>
 public interface IInputSource
 {
     bool HasFocus { get; }
 
-    void Poll(PointerInput pointer);
+    /// <summary>Adds to <paramref name="events"/> everything that happened since the last call, in order.</summary>
+    void Poll(InputEventQueue events);
 }

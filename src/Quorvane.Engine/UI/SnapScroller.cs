@@ -21,6 +21,7 @@ public sealed class SnapScroller : Behaviour
     private float _velocity;
     private bool _dragging;
     private bool _moved;
+    private bool _heldStill;
 
     /// <summary>The element moved: page <c>i</c> shows when its anchored x is <c>-i × PageWidth</c>.</summary>
     public RectTransform Content { get; set; } = null!;
@@ -98,6 +99,7 @@ public sealed class SnapScroller : Behaviour
             _startOffset = Content.AnchoredPosition.X;
             _lastTime = now;
             _velocity = 0f;
+            _heldStill = false;
             Content.GameObject.KillTweens();
             return;
         }
@@ -121,14 +123,24 @@ public sealed class SnapScroller : Behaviour
             {
                 Content.AnchoredPosition = new Vector2(Resist(_startOffset + dx), Content.AnchoredPosition.Y);
                 var dt = (float)(now - _lastTime);
-                if (dt > 0f)
+                var step = pointer.Position.X - _lastX;
+                if (step == 0f && !_heldStill)
                 {
-                    // Smoothed, so one late frame does not make a flick.
-                    _velocity = 0.6f * ((pointer.Position.X - _lastX) / dt) + 0.4f * _velocity;
+                    // One still frame is the input holding a moving drag's end before its release: no stop yet.
+                    _heldStill = true;
                 }
+                else
+                {
+                    if (dt > 0f)
+                    {
+                        // Smoothed, so one late frame does not make a flick.
+                        _velocity = 0.6f * (step / dt) + 0.4f * _velocity;
+                    }
 
-                _lastX = pointer.Position.X;
-                _lastTime = now;
+                    _heldStill = step == 0f;
+                    _lastX = pointer.Position.X;
+                    _lastTime = now;
+                }
             }
 
             return;

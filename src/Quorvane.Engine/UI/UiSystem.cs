@@ -17,7 +17,14 @@ public sealed class UiSystem
     private readonly List<EventSystem> _eventSystems = new();
     private readonly List<UiNode> _nodes = new();
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Focus = new FocusRing(this);
+    }
+
+    /// <summary>The keyboard and pad focus, kept across scene loads (a new scene's buttons take it in turn).</summary>
+    public FocusRing Focus { get; }
 
     /// <summary>The first enabled event system on an active object, or null.</summary>
     public EventSystem? Current
@@ -65,7 +72,17 @@ public sealed class UiSystem
             return null;
         }
 
-        var nodes = Layout();
+        return Raycast(Layout(), canvasPoint);
+    }
+
+    /// <summary>The topmost raycast target of laid-out <paramref name="nodes"/> under a canvas point, or null.</summary>
+    internal static GameObject? Raycast(ReadOnlySpan<UiNode> nodes, Vector2 canvasPoint)
+    {
+        if (!Canvas.ReferenceRect.Contains(canvasPoint))
+        {
+            return null;
+        }
+
         for (var i = nodes.Length - 1; i >= 0; i--)
         {
             ref readonly var n = ref nodes[i];
@@ -113,6 +130,8 @@ public sealed class UiSystem
     internal void Register(EventSystem es) => _eventSystems.Add(es);
 
     internal void Unregister(EventSystem es) => _eventSystems.Remove(es);
+
+    internal void ProcessFocus(PointerInput input) => Focus.Process(input);
 
     internal void ProcessPointer(PointerInput pointer)
     {

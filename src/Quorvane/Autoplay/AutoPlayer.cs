@@ -61,21 +61,37 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Stalls met so far.</summary>
     public int Stalls { get; private set; }
 
-    public void Poll(PointerInput pointer)
+    public void Poll(InputEventQueue events)
     {
         if (_script.Count == 0)
         {
             Plan();
         }
 
-        if (_script.Count > 0)
+        if (_script.Count == 0)
         {
-            var (down, held, up, at) = _script.Dequeue();
-            pointer.Set(down, held, up, at);
+            return;
         }
-        else
+
+        Send(events, _script.Dequeue());
+    }
+
+    /// <summary>One step of a plan (a frame's pointer state) as the events a pointer would send for it.</summary>
+    public static void Send(InputEventQueue events, (bool Down, bool Held, bool Up, Vector2 At) step)
+    {
+        var (down, held, up, at) = step;
+        if (down)
         {
-            pointer.Set(false, false, false, pointer.Position);
+            events.Add(InputEvent.PointerDown(at));
+        }
+        else if (held)
+        {
+            events.Add(InputEvent.PointerMove(at));
+        }
+
+        if (up)
+        {
+            events.Add(InputEvent.PointerUp(at));
         }
     }
 

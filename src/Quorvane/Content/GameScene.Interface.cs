@@ -37,6 +37,7 @@ public static partial class GameScene
         ui.steberMaterial = pole;
         ui.skyBoxMaterial = sky;
         ui.steber = tower;
+        canvas.OnBack = ui.BackKey;
 
         BuildHud(root, ui);
         var home = BuildHome(root, ui, sound);

@@ -32,6 +32,9 @@ public static class MoreGamesScene
         canvas.AddComponent<RectTransform>().Stretch();
         var more = canvas.AddComponent<Morgame>();
 
+        // The back key leaves as the close control does.
+        canvas.GetComponent<Canvas>()!.OnBack = more.CloseButton;
+
         var title = UiFactory.CreateLabel(canvas, "Title", "MORE GAMES", 96, TopCenter, new Vector2(0, 150), new Vector2(900, 140));
         title.Effect = TextEffect.Outline;
         var close = UiFactory.CreateButton(canvas, SceneNames.MoreGamesCloseButton, new Vector2(0, 0), new Vector2(50, 170), new Vector2(110, 110), Palette.Pink, Sprite.Circle, more.CloseButton);

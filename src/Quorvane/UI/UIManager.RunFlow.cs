@@ -42,12 +42,52 @@ public sealed partial class UIManager
     protected override void Update()
     {
         SetProgression();
+    }
 
-        // Esc is the desktop's back key: it closes the shop.
-        if (World.Input.Back && allPanels[(int)DisplayPanel.ShopPanel].ActiveSelf)
+    /// <summary>
+    /// The back key (Esc, the pad's B) on the game scene: it closes what is open on top (the update prompt, the shop,
+    /// the settings row), and on the loss and level-complete panels it takes their way on once it shows.
+    /// </summary>
+    public void BackKey()
+    {
+        if (GameObject.Alive(updatePanel) && updatePanel!.ActiveInHierarchy)
+        {
+            CloseUpdateButton();
+        }
+        else if (allPanels[(int)DisplayPanel.ShopPanel].ActiveSelf)
         {
             CloseShopButton();
         }
+        else if (SettingsRowShown())
+        {
+            SettingButton();
+        }
+        else if (allPanels[(int)DisplayPanel.GameOverPanel] is { ActiveInHierarchy: true } lost && lost.GetComponent<GameOverPanel>() is { } over && over.restartButton.ActiveSelf)
+        {
+            RestartButton();
+        }
+        else if (allPanels[(int)DisplayPanel.LevelCompletePanel].ActiveInHierarchy)
+        {
+            RestartButton();
+        }
+    }
+
+    private bool SettingsRowShown()
+    {
+        if (!allPanels[(int)DisplayPanel.HomePanel].ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        foreach (var button in settingButtons)
+        {
+            if (button.ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void StartGame() => OnePanelOFF(DisplayPanel.HomePanel);

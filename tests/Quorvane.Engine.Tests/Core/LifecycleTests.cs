@@ -251,7 +251,7 @@ public sealed class LifecycleTests
     {
         public bool HasFocus { get; set; } = true;
 
-        public void Poll(PointerInput pointer)
+        public void Poll(InputEventQueue events)
         {
         }
     }
