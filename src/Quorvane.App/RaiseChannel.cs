@@ -27,23 +27,30 @@ public sealed class RaiseChannel : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Func<Task<bool>?> _raise;
     private readonly Log _log;
+    private readonly TimeSpan _raiseBound;
     private readonly Task _serving;
+    private readonly TaskCompletionSource<bool> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>
     /// Listens on <paramref name="path"/> from a background thread (the socket's making is no part of the start); the
     /// caller holds the folder's lock, so a socket file there is a dead run's. <paramref name="raise"/> raises the
     /// window on the frame loop (true once done) and is null while there is none. A socket that cannot be made is
-    /// logged in one line: the game plays on, a second start only cannot raise it.
+    /// logged in one line: the game plays on, a second start only cannot raise it. A window that takes longer than
+    /// <paramref name="raiseBound"/> (default <see cref="RaiseBound"/>) is answered as not raised.
     /// </summary>
-    public RaiseChannel(string path, Func<Task<bool>?> raise, Log log)
+    public RaiseChannel(string path, Func<Task<bool>?> raise, Log log, TimeSpan? raiseBound = null)
     {
         Path = path;
         _raise = raise;
         _log = log;
+        _raiseBound = raiseBound ?? RaiseBound;
         _serving = Task.Run(Serve);
     }
 
     public string Path { get; }
+
+    /// <summary>True once the socket listens, false if it could not be made.</summary>
+    public Task<bool> Listening => _listening.Task;
 
     /// <summary>How long the window may take to come up; the second start waits a little longer.</summary>
     public static TimeSpan RaiseBound { get; } = TimeSpan.FromSeconds(2);
@@ -130,8 +137,11 @@ public sealed class RaiseChannel : IDisposable
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
             _log.Info($"A second start cannot reach this one ({e.Message})");
+            _listening.SetResult(false);
             return;
         }
+
+        _listening.SetResult(true);
 
         try
         {
@@ -179,7 +189,7 @@ public sealed class RaiseChannel : IDisposable
         var answer = NoWindow;
         if (_raise() is { } raising)
         {
-            var done = await Task.WhenAny(raising, Task.Delay(RaiseBound, _stop.Token)).ConfigureAwait(false) == raising;
+            var done = await Task.WhenAny(raising, Task.Delay(_raiseBound, _stop.Token)).ConfigureAwait(false) == raising;
             answer = done && await raising.ConfigureAwait(false) ? Raised : NotRaised;
         }
 

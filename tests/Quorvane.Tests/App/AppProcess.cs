@@ -11,7 +11,7 @@ public sealed class AppProcess : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly StringBuilder _stdout = new();
 
-    public AppProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public AppProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         Folder = folder;
         var start = new ProcessStartInfo(DotnetHost())
@@ -19,6 +19,7 @@ public sealed class AppProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? string.Empty,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quorvane.App.dll"));
         foreach (var a in args)
@@ -128,6 +129,8 @@ public sealed class AppProcess : IDisposable
             throw new InvalidOperationException($"kill({_process.Id}, {number}) failed");
         }
     }
+
+    public bool HasExited => _process.HasExited;
 
     public void KillHard()
     {
