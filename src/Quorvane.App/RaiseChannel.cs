@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Quorvane.Engine.Logging;
 
@@ -61,8 +60,7 @@ public sealed class RaiseChannel : IDisposable
         var runtime = variable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtime) && System.IO.Path.IsPathFullyQualified(runtime) && Directory.Exists(runtime))
         {
-            var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dataDirectory)))[..16];
-            var inRuntime = System.IO.Path.Combine(runtime, $"quorvane-{hash}.sock");
+            var inRuntime = System.IO.Path.Combine(runtime, $"quorvane-{NameHash(dataDirectory):x16}.sock");
             if (Encoding.UTF8.GetByteCount(inRuntime) <= MaxSocketPath)
             {
                 return inRuntime;
@@ -100,6 +98,18 @@ public sealed class RaiseChannel : IDisposable
         catch (AggregateException)
         {
         }
+    }
+
+    // FNV-1a over the path's bytes: a short name per folder, with no cryptography library to load at the start.
+    private static ulong NameHash(string text)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        return hash;
     }
 
     private static string? ReadLine(Socket socket, CancellationToken token)

@@ -29,12 +29,13 @@ public sealed class WindowProcessTests : IDisposable
         }
     }
 
+    /// <summary>The data folder is given relative: the reminder the close path schedules must still find it.</summary>
     [XvfbFact]
     public void The_x_server_dying_mid_run_saves_schedules_the_reminder_says_so_and_exits_1()
     {
         var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), ServiceManagerKind.Working);
         using var x = new XvfbServer();
-        using var app = new AppProcess(_folder, ["--autoplay", "--seed", "5", "--data-dir", DataDir], Desktop(x, manager));
+        using var app = new AppProcess(_folder, ["--autoplay", "--seed", "5", "--data-dir", "data"], Desktop(x, manager), _folder);
         Assert.True(app.WaitForLog("First frame drawn", Patience), app.Stderr + app.ReadLog());
 
         x.Kill();
@@ -55,6 +56,7 @@ public sealed class WindowProcessTests : IDisposable
         }
 
         Assert.Contains(manager.Calls, c => c.Contains("--deliver-reminder") || c.Contains("enable"));
+        Assert.DoesNotContain(manager.Calls, c => c.Contains("data"));
     }
 
     [XvfbFact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quorvane.Tests.App;
 
@@ -37,10 +38,13 @@ public sealed class XvfbServer : IDisposable
     /// <summary>The DISPLAY value of this server.</summary>
     public string Display { get; }
 
-    /// <summary>Ends the server at once, as a crash or a session's end does.</summary>
+    /// <summary>
+    /// Ends the server at once, as a session's end does: every client's connection breaks. SIGTERM, so the server
+    /// removes its lock and socket files and leaves the display free for the next test.
+    /// </summary>
     public void Kill()
     {
-        if (!_process.HasExited)
+        if (!_process.HasExited && (SendSignal(_process.Id, 15) != 0 || !_process.WaitForExit(TimeSpan.FromSeconds(10))))
         {
             _process.Kill();
         }
@@ -53,4 +57,7 @@ public sealed class XvfbServer : IDisposable
         Kill();
         _process.Dispose();
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 }
