@@ -89,7 +89,8 @@ public static class GameApp
 
         if (noLock is not null)
         {
-            log.Warning($"Playing unlocked: {noLock}; another start on this folder would not be stopped");
+            // A folder that could not be made is the store's to report; a folder without locks is worth a warning.
+            log.Write(Directory.Exists(dataDirectory) ? LogLevel.Warning : LogLevel.Information, $"Playing unlocked: {noLock}; another start on this folder would not be stopped");
         }
 
         // A second start on this folder asks for this window instead of playing.
@@ -182,6 +183,8 @@ public static class GameApp
             return 1;
         }
 
+        // From now on a second start's request raises this window at the loop's next frame.
+        Volatile.Write(ref window.Value, host);
         using (host)
         {
             building.GetAwaiter().GetResult();
@@ -196,7 +199,6 @@ public static class GameApp
                 JitProfile.Stop();
                 StartupMemory.Compact();
             };
-            Volatile.Write(ref window.Value, host);
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
             Volatile.Write(ref window.Value, null);
             closing.CloseWorld();

@@ -16,9 +16,6 @@ public static unsafe class DisplayLoss
     private static int s_lost;
     private static bool s_installed;
 
-    /// <summary>True once the display went away.</summary>
-    public static bool Lost => Volatile.Read(ref s_lost) != 0;
-
     /// <summary>
     /// Runs <paramref name="onLost"/> when the display goes away, then ends the process with exit code 1. Call before
     /// the window opens. False when there is no X client library to install into.
