@@ -71,7 +71,8 @@ public sealed class SecondInstanceTests : IDisposable
         using var game = new AppProcess(_folder, ["--headless", "--frames", "100000000", "--data-dir", DataDir]);
         Assert.True(game.WaitForLog("Quorvane starting", Patience), game.Stderr);
 
-        using var delivery = new AppProcess(_folder, [ReminderTimer.DeliveryFlag, "--data-dir", DataDir], new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = string.Empty });
+        // A log of its own: two processes appending to one file may overwrite each other's lines.
+        using var delivery = new AppProcess(Path.Combine(_folder, "delivery"), [ReminderTimer.DeliveryFlag, "--data-dir", DataDir], new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = string.Empty });
 
         Assert.Equal(0, delivery.WaitForExit(Patience));
         Assert.Contains("No return reminder is pending", delivery.ReadLog(), StringComparison.Ordinal);
@@ -115,6 +116,29 @@ public sealed class SecondInstanceTests : IDisposable
         held.Dispose();
         using var again = InstanceLock.TryAcquire(DataDir, out busy, out _);
         Assert.NotNull(again);
+    }
+
+    /// <summary>A program the game starts (a browser for a link) outlives it: it must not keep the folder locked.</summary>
+    [Fact]
+    public void A_process_started_while_the_lock_is_held_does_not_inherit_it()
+    {
+        Directory.CreateDirectory(DataDir);
+        var held = InstanceLock.TryAcquire(DataDir, out _, out _);
+        Assert.NotNull(held);
+        using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            held.Dispose();
+
+            using var again = InstanceLock.TryAcquire(DataDir, out var busy, out _);
+            Assert.False(busy);
+            Assert.NotNull(again);
+        }
+        finally
+        {
+            child.Kill();
+            child.WaitForExit();
+        }
     }
 
     [Fact]
