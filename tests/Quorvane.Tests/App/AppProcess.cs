@@ -10,6 +10,7 @@ public sealed class AppProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
     private readonly StringBuilder _stdout = new();
+    private readonly int _logStart;
 
     public AppProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
@@ -28,6 +29,9 @@ public sealed class AppProcess : IDisposable
         }
 
         start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
+
+        // A log left by an earlier run in this folder holds that run's lines: only what this one writes is waited for.
+        _logStart = ReadLog().Length;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[key] = value;
@@ -93,13 +97,13 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Waits until the log holds <paramref name="text"/>; false if the process ended or time ran out first.</summary>
+    /// <summary>Waits until this run's part of the log holds <paramref name="text"/>; false if the process ended or time ran out first.</summary>
     public bool WaitForLog(string text, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (ReadLog().Contains(text, StringComparison.Ordinal))
+            if (ReadLog().AsSpan(_logStart).Contains(text, StringComparison.Ordinal))
             {
                 return true;
             }
