@@ -58,9 +58,6 @@ internal sealed class ClosePath
         _world.Renderer = null;
         _world.InputSource = null;
         _world.Audio.Device = new NullAudioDevice();
-
-        // What the frames before this one kept goes first, in case closing the world fails.
-        _world.Store.Flush();
         CloseWorld();
         _services.Dispose();
         _world.Store.Dispose();
