@@ -76,8 +76,9 @@ public sealed class DesktopHost : IDisposable
     public Action? FirstFrameShown { get; set; }
 
     /// <summary>
-    /// Brings the window to the front (restored if minimised, focused) at the next frame, from any thread; the task is
-    /// true once done, false if the window closed first.
+    /// Brings the window to the front (restored if minimised, focused), from any thread: the window manager is asked
+    /// at once (a minimised window's loop sleeps until it answers), and the loop raises it at its next frame. The task
+    /// is true once done, false if the window closed first.
     /// </summary>
     public Task<bool> RaiseWindow()
     {
@@ -86,6 +87,10 @@ public sealed class DesktopHost : IDisposable
         if (_disposed)
         {
             CancelRaises();
+        }
+        else if (!WindowActivation.Request())
+        {
+            _log.Info("No window manager lists the window; the game raises it itself");
         }
 
         return raise.Task;

@@ -13,18 +13,21 @@ public static unsafe class DisplayLoss
 {
     private static readonly object Gate = new();
     private static Action? s_onLost;
-    private static int s_lost;
+    private static int s_loopThread;
+    private static int s_closingThread;
     private static bool s_installed;
 
     /// <summary>
     /// Runs <paramref name="onLost"/> when the display goes away, then ends the process with exit code 1. Call before
-    /// the window opens. False when there is no X client library to install into.
+    /// the window opens, from the thread that runs the frame loop: only that thread closes the game. False when
+    /// there is no X client library to install into.
     /// </summary>
     public static bool Install(Action onLost)
     {
         lock (Gate)
         {
             s_onLost = onLost;
+            s_loopThread = Environment.CurrentManagedThreadId;
             if (s_installed)
             {
                 return true;
@@ -46,8 +49,17 @@ public static unsafe class DisplayLoss
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnIOError(nint display)
     {
+        var thread = Environment.CurrentManagedThreadId;
+
+        // Another thread that used X (a window raise asked for from outside) waits here for the frame loop, which
+        // meets the broken connection at its next poll, closes the game and ends the process.
+        if (thread != s_loopThread)
+        {
+            Thread.Sleep(Timeout.Infinite);
+        }
+
         // Xlib may come back here from inside the close path (a second broken call): that one only ends the process.
-        if (Interlocked.Exchange(ref s_lost, 1) == 0)
+        if (Interlocked.CompareExchange(ref s_closingThread, thread, 0) == 0)
         {
             try
             {

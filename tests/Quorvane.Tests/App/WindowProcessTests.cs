@@ -85,6 +85,57 @@ public sealed class WindowProcessTests : IDisposable
         Assert.Empty(Directory.GetFiles(runtime));
     }
 
+    /// <summary>A minimised window sleeps in its event wait: the second start must still bring it back.</summary>
+    [WindowManagerFact]
+    public void A_second_start_restores_and_focuses_the_first_window_when_it_is_minimised()
+    {
+        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), ServiceManagerKind.Working);
+        using var x = new XvfbServer();
+        using var windowManager = x.StartClient("openbox");
+        try
+        {
+            var environment = Desktop(x, manager);
+            using var first = new AppProcess(_folder, ["--data-dir", DataDir], environment);
+            Assert.True(first.WaitForLog("First frame drawn", Patience), first.Stderr + first.ReadLog());
+            var window = WaitForWindow(x, first.Id);
+            x.Tool("xdotool", "windowminimize", "--sync", window);
+            Assert.Contains("Iconic", x.Tool("xprop", "-id", window, "WM_STATE"));
+
+            using (var second = new AppProcess(_folder, ["--data-dir", DataDir], environment))
+            {
+                Assert.Equal(0, second.WaitForExit(Patience));
+                Assert.EndsWith("its window was raised", second.Stderr.Trim());
+            }
+
+            Assert.Contains("Normal", x.Tool("xprop", "-id", window, "WM_STATE"));
+            Assert.Equal(window, x.Tool("xdotool", "getwindowfocus").Trim());
+            first.Signal(PosixSignal.SIGTERM);
+            Assert.Equal(0, first.WaitForExit(Patience));
+        }
+        finally
+        {
+            windowManager.Kill();
+            windowManager.WaitForExit();
+        }
+    }
+
+    private static string WaitForWindow(XvfbServer x, int pid)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            // The managed window is the one the manager lists; the library's helper windows are never mapped.
+            foreach (var window in x.Tool("xdotool", "search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                return window.Trim();
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException("the game's window was not mapped");
+    }
+
     private static Dictionary<string, string?> Desktop(XvfbServer x, FakeServiceManager manager) => new()
     {
         ["DISPLAY"] = x.Display,

@@ -30,13 +30,49 @@ public sealed class XvfbServer : IDisposable
     }
 
     /// <summary>Xvfb on PATH, or null.</summary>
-    public static string? Program { get; } = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Select(folder => Path.Combine(folder, "Xvfb"))
-        .FirstOrDefault(File.Exists);
+    public static string? Program { get; } = Find("Xvfb");
 
     /// <summary>The DISPLAY value of this server.</summary>
     public string Display { get; }
+
+    /// <summary>A program on PATH, or null.</summary>
+    public static string? Find(string name) => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Select(folder => Path.Combine(folder, name))
+        .FirstOrDefault(File.Exists);
+
+    /// <summary>Runs an X tool on this display; its output.</summary>
+    public string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(Find(name)!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = Display;
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+        }
+
+        process.WaitForExit();
+        return output.Result;
+    }
+
+    /// <summary>Starts a long-running X client on this display (a window manager); ended with the server.</summary>
+    public Process StartClient(string name)
+    {
+        var start = new ProcessStartInfo(Find(name)!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = Display;
+        var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        return process;
+    }
 
     /// <summary>
     /// Ends the server at once, as a session's end does: every client's connection breaks. SIGTERM, so the server
