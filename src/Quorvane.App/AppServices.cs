@@ -17,6 +17,7 @@ public sealed class AppServices : IDisposable
     private readonly AdSandbox _ads;
     private readonly RemoteSettingsService _remote;
     private readonly DesktopNotifications? _notifications;
+    private bool _disposed;
 
     public AppServices(World world, AppOptions options, IVibration vibration, string dataDirectory)
     {
@@ -56,6 +57,14 @@ public sealed class AppServices : IDisposable
 
     public void Dispose()
     {
+        // A display gone away may finish the run before the usual disposal comes.
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+
         // Last sends first: the reminder of a closing game is scheduled before the process ends.
         _notifications?.Dispose();
         _remote.Dispose();

@@ -38,9 +38,27 @@ public static class GameApp
             return 0;
         }
 
+        var folders = DataFolders.OfProcess(options.DataDirectory, out var noFolders);
+        if (folders is null)
+        {
+            Complain(noFolders!);
+            return 2;
+        }
+
+        // It only reads the reminder's files, beside a game that may be open: it takes no lock.
         if (options.DeliverReminder)
         {
-            return DeliverReminder(options);
+            return DeliverReminder(folders);
+        }
+
+        folders.Create();
+        var dataDirectory = folders.Data;
+
+        // Before anything of the folder is read or written: a second game on it would overwrite this one's progress.
+        using var instance = InstanceLock.TryAcquire(dataDirectory, out var busy, out var noLock);
+        if (busy)
+        {
+            return AlreadyRunning(options, dataDirectory);
         }
 
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
@@ -49,7 +67,6 @@ public static class GameApp
             return 1;
         }
 
-        var dataDirectory = DataFolders.Data(options.DataDirectory);
         string? noProfile = null;
         if (!options.Headless)
         {
@@ -63,23 +80,56 @@ public static class GameApp
         }
 
         using var signals = new ShutdownSignals();
-        var log = CreateLog(out var logFile);
+        var log = CreateLog(folders, out var logFile);
         using var file = logFile;
         if (noProfile is not null)
         {
             log.Info(noProfile);
         }
 
+        if (noLock is not null)
+        {
+            // A folder that could not be made is the store's to report; a folder without locks is worth a warning.
+            log.Write(Directory.Exists(dataDirectory) ? LogLevel.Warning : LogLevel.Information, $"Playing unlocked: {noLock}; another start on this folder would not be stopped");
+        }
+
+        // A second start on this folder asks for this window instead of playing.
+        var window = new StrongBox<DesktopHost?>();
+        using var channel = instance is not null && RaiseChannel.SocketPath(dataDirectory, Environment.GetEnvironmentVariable) is { } socket
+            ? new RaiseChannel(socket, () => Volatile.Read(ref window.Value)?.RaiseWindow(), log)
+            : null;
+
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");
-        var code = options.Headless ? RunHeadless(world, options, dataDirectory, signals.Token) : RunWindow(world, options, log, dataDirectory, signals.Token);
+        var code = options.Headless ? RunHeadless(world, options, dataDirectory, signals.Token) : RunWindow(world, options, log, file, dataDirectory, window, signals.Token);
         if (signals.Received is { } signal)
         {
             log.Info($"Closed on {signal}");
         }
 
         return code;
+    }
+
+    /// <summary>A second start on a held folder: the window of the first is raised where it can be; nothing is opened.</summary>
+    private static int AlreadyRunning(AppOptions options, string dataDirectory)
+    {
+        if (options.Headless)
+        {
+            Complain($"already running on {dataDirectory}; a --headless run needs a data folder of its own");
+            return 1;
+        }
+
+        var answer = RaiseChannel.SocketPath(dataDirectory, Environment.GetEnvironmentVariable) is { } path
+            ? RaiseChannel.Ask(path, RaiseChannel.RaiseBound + TimeSpan.FromSeconds(1))
+            : null;
+        Complain(answer switch
+        {
+            RaiseChannel.Raised => $"already running on {dataDirectory}; its window was raised",
+            RaiseChannel.NoWindow => $"already running on {dataDirectory} (without a window)",
+            _ => $"already running on {dataDirectory}",
+        });
+        return 0;
     }
 
     internal static int RunHeadless(World world, AppOptions options, string dataDirectory, CancellationToken stop = default)
@@ -106,7 +156,7 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(World world, AppOptions options, Log log, string dataDirectory, CancellationToken stop)
+    private static int RunWindow(World world, AppOptions options, Log log, FileLogSink? file, string dataDirectory, StrongBox<DesktopHost?> window, CancellationToken stop)
     {
         // Rasterised (or read back) on a background thread while the window opens and the scene is built.
         UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
@@ -117,6 +167,8 @@ public static class GameApp
         // handed back before anything else touches it, and from then on only the frame loop does.
         using var services = new AppServices(world, options, shake, dataDirectory);
         var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
+        var closing = new ClosePath(world, services, building, file);
+        DisplayLoss.Install(closing.DisplayLost);
         DesktopHost host;
         try
         {
@@ -131,6 +183,8 @@ public static class GameApp
             return 1;
         }
 
+        // From now on a second start's request raises this window at the loop's next frame.
+        Volatile.Write(ref window.Value, host);
         using (host)
         {
             building.GetAwaiter().GetResult();
@@ -146,7 +200,8 @@ public static class GameApp
                 StartupMemory.Compact();
             };
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
-            LogSummary(world);
+            Volatile.Write(ref window.Value, null);
+            closing.CloseWorld();
 
             // Every voice ends before the device closes, and the device closes before the window.
             world.Audio.Device = new NullAudioDevice();
@@ -156,20 +211,20 @@ public static class GameApp
         return 0;
     }
 
-    private static int DeliverReminder(AppOptions options)
+    private static int DeliverReminder(DataFolders folders)
     {
-        var log = CreateLog(out var logFile);
+        var log = CreateLog(folders, out var logFile);
         using var file = logFile;
-        var session = Notifications.NotificationSession.Desktop(DataFolders.Data(options.DataDirectory));
+        var session = Notifications.NotificationSession.Desktop(folders.Data);
         return Notifications.ReminderDelivery.Run(session.DataDirectory, session.BusAddress, log);
     }
 
     /// <summary>The log of a run: warnings to stderr, everything to the log file when it can be opened.</summary>
-    private static Log CreateLog(out FileLogSink? file)
+    private static Log CreateLog(DataFolders folders, out FileLogSink? file)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        file = OpenLogFile(log);
+        file = OpenLogFile(log, folders.State);
         return log;
     }
 
@@ -183,7 +238,7 @@ public static class GameApp
         log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
-    private static void LogSummary(World world)
+    internal static void LogSummary(World world)
     {
         // Closing loses focus (the reminder is scheduled) and ends the scene as a reload would, so whatever it still
         // owes the player is kept.
@@ -199,11 +254,11 @@ public static class GameApp
         world.Log.Info($"Quorvane stopping after {world.Time.FrameCount} frames; level {world.Store.GetInt("Level", 1)}, coins {world.Store.GetInt("PlayerCoin", 0)}");
     }
 
-    private static FileLogSink? OpenLogFile(Log log)
+    private static FileLogSink? OpenLogFile(Log log, string folder)
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(DataFolders.Logs(), "quorvane.log"));
+            var sink = new FileLogSink(Path.Combine(folder, "quorvane.log"));
             log.AddSink(sink);
             return sink;
         }

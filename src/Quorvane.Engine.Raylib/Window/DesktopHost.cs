@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
@@ -17,7 +18,8 @@ namespace Quorvane.Engine.Raylib.Window;
 public sealed class DesktopHost : IDisposable
 {
     private readonly Log _log;
-    private bool _disposed;
+    private readonly ConcurrentQueue<TaskCompletionSource<bool>> _raises = new();
+    private volatile bool _disposed;
 
     public DesktopHost(DesktopOptions options, Log log)
     {
@@ -73,6 +75,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called once, right after the first frame is shown (the app collects what it left behind).</summary>
     public Action? FirstFrameShown { get; set; }
 
+    /// <summary>
+    /// Brings the window to the front (restored if minimised, focused), from any thread: the window manager is asked
+    /// at once (a minimised window's loop sleeps until it answers), and the loop raises it at its next frame. The task
+    /// is true once done, false if the window closed first.
+    /// </summary>
+    public Task<bool> RaiseWindow()
+    {
+        var raise = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _raises.Enqueue(raise);
+        if (_disposed)
+        {
+            CancelRaises();
+        }
+        else if (!WindowActivation.Request())
+        {
+            _log.Info("No window manager lists the window; the game raises it itself");
+        }
+
+        return raise.Task;
+    }
+
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => WindowShouldClose();
 
@@ -100,6 +123,11 @@ public sealed class DesktopHost : IDisposable
                 else if (Options.ScreenshotFolder is { } folder && IsKeyPressed(KeyboardKey.F12))
                 {
                     SaveScreenshot(folder);
+                }
+
+                if (!_raises.IsEmpty)
+                {
+                    Raise();
                 }
 
                 var now = clock.Elapsed.TotalSeconds;
@@ -130,6 +158,29 @@ public sealed class DesktopHost : IDisposable
         return count;
     }
 
+    private void Raise()
+    {
+        if (IsWindowMinimized())
+        {
+            RestoreWindow();
+        }
+
+        SetWindowFocused();
+        _log.Info("Window raised");
+        while (_raises.TryDequeue(out var raise))
+        {
+            raise.TrySetResult(true);
+        }
+    }
+
+    private void CancelRaises()
+    {
+        while (_raises.TryDequeue(out var raise))
+        {
+            raise.TrySetResult(false);
+        }
+    }
+
     private void SaveScreenshot(string folder)
     {
         try
@@ -153,6 +204,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _disposed = true;
+        CancelRaises();
         Renderer.Dispose();
         UiDrawer.Unload();
         UiFonts.Unload();

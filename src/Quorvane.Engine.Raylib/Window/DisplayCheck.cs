@@ -16,6 +16,9 @@ public static unsafe class DisplayCheck
     // window opened during that reset fails (and takes the window library down with it).
     private static nint s_connection;
 
+    /// <summary>The probe's open connection (an X <c>Display*</c>), 0 when none; only one thread at a time may use it.</summary>
+    internal static nint Connection => s_connection;
+
     /// <summary>Null when an X display can be opened; otherwise why not, in a few words. Probes once per process.</summary>
     public static string? Problem()
     {

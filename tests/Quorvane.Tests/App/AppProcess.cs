@@ -10,8 +10,9 @@ public sealed class AppProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
     private readonly StringBuilder _stdout = new();
+    private readonly int _logStart;
 
-    public AppProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public AppProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         Folder = folder;
         var start = new ProcessStartInfo(DotnetHost())
@@ -19,6 +20,7 @@ public sealed class AppProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? string.Empty,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quorvane.App.dll"));
         foreach (var a in args)
@@ -27,6 +29,9 @@ public sealed class AppProcess : IDisposable
         }
 
         start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
+
+        // A log left by an earlier run in this folder holds that run's lines: only what this one writes is waited for.
+        _logStart = ReadLog().Length;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[key] = value;
@@ -92,13 +97,13 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Waits until the log holds <paramref name="text"/>; false if the process ended or time ran out first.</summary>
+    /// <summary>Waits until this run's part of the log holds <paramref name="text"/>; false if the process ended or time ran out first.</summary>
     public bool WaitForLog(string text, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (ReadLog().Contains(text, StringComparison.Ordinal))
+            if (ReadLog().AsSpan(_logStart).Contains(text, StringComparison.Ordinal))
             {
                 return true;
             }
@@ -128,6 +133,8 @@ public sealed class AppProcess : IDisposable
             throw new InvalidOperationException($"kill({_process.Id}, {number}) failed");
         }
     }
+
+    public bool HasExited => _process.HasExited;
 
     public void KillHard()
     {
