@@ -19,7 +19,7 @@ public sealed class AppServices : IDisposable
     private readonly DesktopNotifications? _notifications;
     private bool _disposed;
 
-    public AppServices(World world, AppOptions options, IVibration vibration, string dataDirectory)
+    public AppServices(World world, AppOptions options, IVibration vibration, string dataDirectory, string unitDirectory)
     {
         // Headless runs are reproducible: the networks' thread is waited for at fixed points of the frame.
         var adSettings = options.AdSettings with { Deterministic = options.Headless, Seed = options.AdSettings.Seed ^ (options.Seed ?? 0) };
@@ -28,7 +28,7 @@ public sealed class AppServices : IDisposable
         _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log);
 
         // Headless runs keep their reminders in memory: they never reach the user's desktop session.
-        _notifications = options.Headless ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory));
+        _notifications = options.Headless ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory));
         Services = new GameServices
         {
             Vibration = vibration,

@@ -63,6 +63,9 @@ public sealed record DataFolders(string Data, string State, string ConfigHome)
         return new DataFolders(Path.TrimEndingDirectorySeparator(data), Path.Combine(state, "quorvane"), Path.TrimEndingDirectorySeparator(config));
     }
 
+    /// <summary>Where systemd looks for the user's own units: <c>$XDG_CONFIG_HOME/systemd/user</c>.</summary>
+    public string UserUnits => Path.Combine(ConfigHome, "systemd", "user");
+
     /// <summary>Makes the data and state folders; a folder that cannot be made is left to what uses it to report.</summary>
     public void Create()
     {

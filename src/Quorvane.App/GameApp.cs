@@ -102,7 +102,7 @@ public static class GameApp
         using var store = KeyValueStoreFactory.Open(dataDirectory, log);
         var world = new World(store, log, options.Seed);
         log.Info($"Quorvane starting; progress in {dataDirectory}");
-        var code = options.Headless ? RunHeadless(world, options, dataDirectory, signals.Token) : RunWindow(world, options, log, file, dataDirectory, window, signals.Token);
+        var code = options.Headless ? RunHeadless(world, options, folders, signals.Token) : RunWindow(world, options, log, file, folders, window, signals.Token);
         if (signals.Received is { } signal)
         {
             log.Info($"Closed on {signal}");
@@ -132,14 +132,14 @@ public static class GameApp
         return 0;
     }
 
-    internal static int RunHeadless(World world, AppOptions options, string dataDirectory, CancellationToken stop = default)
+    internal static int RunHeadless(World world, AppOptions options, DataFolders folders, CancellationToken stop = default)
     {
         if (options.Screenshot is not null)
         {
             world.Log.Warning("--screenshot needs a window; nothing is drawn with --headless");
         }
 
-        using var services = new AppServices(world, options, new NoVibration(), dataDirectory);
+        using var services = new AppServices(world, options, new NoVibration(), folders.Data, folders.UserUnits);
         GameSetup.Start(world, services.Services);
         if (options.Autoplay)
         {
@@ -156,8 +156,9 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(World world, AppOptions options, Log log, FileLogSink? file, string dataDirectory, StrongBox<DesktopHost?> window, CancellationToken stop)
+    private static int RunWindow(World world, AppOptions options, Log log, FileLogSink? file, DataFolders folders, StrongBox<DesktopHost?> window, CancellationToken stop)
     {
+        var dataDirectory = folders.Data;
         // Rasterised (or read back) on a background thread while the window opens and the scene is built.
         UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
         using var audio = new RaylibAudioDevice(log);
@@ -165,7 +166,7 @@ public static class GameApp
 
         // The scene needs no window: it is built on another thread while this one opens the window. The world is
         // handed back before anything else touches it, and from then on only the frame loop does.
-        using var services = new AppServices(world, options, shake, dataDirectory);
+        using var services = new AppServices(world, options, shake, dataDirectory, folders.UserUnits);
         var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
         var closing = new ClosePath(world, services, building, file);
         DisplayLoss.Install(closing.DisplayLost);
@@ -215,7 +216,7 @@ public static class GameApp
     {
         var log = CreateLog(folders, out var logFile);
         using var file = logFile;
-        var session = Notifications.NotificationSession.Desktop(folders.Data);
+        var session = Notifications.NotificationSession.Desktop(folders.Data, folders.UserUnits);
         return Notifications.ReminderDelivery.Run(session.DataDirectory, session.BusAddress, log);
     }
 

@@ -46,25 +46,13 @@ public sealed record NotificationSession
     /// <summary>How long the reminder's work may hold a closing game; what is left after it is abandoned.</summary>
     public TimeSpan CloseLimit { get; init; } = TimeSpan.FromSeconds(1.5);
 
-    public static NotificationSession Desktop(string dataDirectory) => new(dataDirectory)
+    /// <summary>The user's real session; <paramref name="unitDirectory"/> is where systemd reads the user's own units.</summary>
+    public static NotificationSession Desktop(string dataDirectory, string unitDirectory) => new(dataDirectory)
     {
         BusAddress = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"),
         SearchPath = Environment.GetEnvironmentVariable("PATH"),
-        UnitDirectory = UserUnitDirectory(),
+        UnitDirectory = unitDirectory,
     };
-
-    /// <summary><c>$XDG_CONFIG_HOME/systemd/user</c>, by default <c>~/.config/systemd/user</c>: where systemd looks for a user's units.</summary>
-    public static string UserUnitDirectory()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-        {
-            // A relative XDG path is ignored, as the base directory conventions say.
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
-        return Path.GetFullPath(Path.Combine(config, "systemd", "user"));
-    }
 
     /// <summary>This process's executable; under the <c>dotnet</c> host, the host and the game's assembly.</summary>
     public static IReadOnlyList<string> CurrentExecutable()

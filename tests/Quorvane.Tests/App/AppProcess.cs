@@ -30,6 +30,9 @@ public sealed class AppProcess : IDisposable
 
         start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
 
+        // A window run writes the reminder's user units: never into the machine's own configuration.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+
         // A log left by an earlier run in this folder holds that run's lines: only what this one writes is waited for.
         _logStart = ReadLog().Length;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())

@@ -33,7 +33,7 @@ public sealed class WindowProcessTests : IDisposable
     [XvfbFact]
     public void The_x_server_dying_mid_run_saves_schedules_the_reminder_says_so_and_exits_1()
     {
-        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), ServiceManagerKind.Working);
+        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), Path.Combine(_folder, "config", "systemd", "user"), ServiceManagerKind.Working);
         using var x = new XvfbServer();
         using var app = new AppProcess(_folder, ["--autoplay", "--seed", "5", "--data-dir", "data"], Desktop(x, manager), _folder);
         Assert.True(app.WaitForLog("First frame drawn", Patience), app.Stderr + app.ReadLog());
@@ -62,7 +62,7 @@ public sealed class WindowProcessTests : IDisposable
     [XvfbFact]
     public void A_second_start_raises_the_first_window_and_leaves_without_playing()
     {
-        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), ServiceManagerKind.Working);
+        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), Path.Combine(_folder, "config", "systemd", "user"), ServiceManagerKind.Working);
         var runtime = Path.Combine(_folder, "runtime");
         Directory.CreateDirectory(runtime);
         using var x = new XvfbServer();
@@ -89,7 +89,7 @@ public sealed class WindowProcessTests : IDisposable
     [WindowManagerFact]
     public void A_second_start_restores_and_focuses_the_first_window_when_it_is_minimised()
     {
-        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), ServiceManagerKind.Working);
+        var manager = new FakeServiceManager(Path.Combine(_folder, "manager"), Path.Combine(_folder, "config", "systemd", "user"), ServiceManagerKind.Working);
         using var x = new XvfbServer();
         using var windowManager = x.StartClient("openbox");
         try
