@@ -55,6 +55,9 @@ public sealed class AppServices : IDisposable
         return options.RemoteSettings ?? new Uri(Path.Combine(AppContext.BaseDirectory, AppSettings.DefaultRemoteSettingsFile));
     }
 
+    /// <summary>The game begins to close: the reminder's share of the close counts from here.</summary>
+    public void BeginClose() => _notifications?.BeginClose();
+
     public void Dispose()
     {
         // A display gone away may finish the run before the usual disposal comes.

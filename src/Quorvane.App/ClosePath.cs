@@ -35,6 +35,7 @@ internal sealed class ClosePath
         }
 
         _worldClosed = true;
+        _services.BeginClose();
         GameApp.LogSummary(_world);
     }
 

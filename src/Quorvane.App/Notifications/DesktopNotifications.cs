@@ -23,6 +23,8 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     // Signalled the close limit after closing starts: an outside call still waiting then is cut.
     private readonly CancellationTokenSource _closing = new();
+    private int _closeBegun;
+    private long _closeStarted;
 
     // The number of the last send or cancel asked for: one that a later one has overtaken in the queue is skipped,
     // so a slow manager never leaves a backlog of outdated schedules for the close to wait on.
@@ -66,14 +68,30 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     /// </summary>
     public void Dispose()
     {
-        _closing.CancelAfter(_session.CloseLimit);
+        BeginClose();
         _worker.Post(StopInGame);
 
         // A little beyond the limit, so a call cut at the limit still logs its line.
-        if (_worker.Drain(_session.CloseLimit + TimeSpan.FromMilliseconds(300)))
+        var left = _session.CloseLimit - _session.Clock.GetElapsedTime(_closeStarted);
+        if (_worker.Drain((left > TimeSpan.Zero ? left : TimeSpan.Zero) + TimeSpan.FromMilliseconds(300)))
         {
             _bus.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The game begins to close: the close limit counts from now, so the reminder's work runs beside the store's last
+    /// save rather than after it. Later calls (the disposal) keep the first moment.
+    /// </summary>
+    public void BeginClose()
+    {
+        if (Interlocked.Exchange(ref _closeBegun, 1) == 1)
+        {
+            return;
+        }
+
+        _closeStarted = _session.Clock.GetTimestamp();
+        _closing.CancelAfter(_session.CloseLimit);
     }
 
     private bool Overtaken(int request) => request != Volatile.Read(ref _latestRequest);
