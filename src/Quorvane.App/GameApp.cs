@@ -118,10 +118,16 @@ public static class GameApp
         using var services = new AppServices(world, options, shake, dataDirectory);
         var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
         DesktopHost host;
+        var preferences = DataFolders.Config();
         try
         {
             host = new DesktopHost(
-                new DesktopOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots") },
+                new DesktopOptions
+                {
+                    Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps,
+                    Remembered = options.SizeGiven ? null : WindowPreferences.Read(preferences, log),
+                    Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots"),
+                },
                 log);
         }
         catch (InvalidOperationException e)
@@ -145,7 +151,9 @@ public static class GameApp
                 JitProfile.Stop();
                 StartupMemory.Compact();
             };
+            host.PauseChanged = paused => audio.Paused = paused;
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
+            WindowPreferences.Write(preferences, host.Placement(), log);
             LogSummary(world);
 
             // Every voice ends before the device closes, and the device closes before the window.

@@ -1,0 +1,126 @@
+using Quorvane.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorvane.Engine.Raylib.Window;
+
+/// <summary>
+/// The window's input as the game sees it around a pause: while the press that resumed is held, the window's input is
+/// still read (so whatever it queued is used up) and the game is handed an idle pointer instead; a frame after
+/// everything is let go, the window's input passes through again.
+/// </summary>
+internal sealed class ResumeInput : IInputSource
+{
+    // Keys that do something in the game: held after resuming, they must not start a drag or press a button later.
+    private static readonly KeyboardKey[] GameKeys =
+    {
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Enter, KeyboardKey.KpEnter,
+        KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab,
+    };
+
+    private readonly IInputSource _window;
+    private readonly PauseGate _gate;
+    private readonly PointerInput _dropped = new();
+
+    public ResumeInput(IInputSource window, PauseGate gate)
+    {
+        _window = window;
+        _gate = gate;
+    }
+
+    public bool HasFocus => _window.HasFocus;
+
+    public void Poll(PointerInput pointer)
+    {
+        if (!_gate.BlanksInput)
+        {
+            _window.Poll(pointer);
+            return;
+        }
+
+        _window.Poll(_dropped);
+        _gate.Step(inFront: true, pressed: false, held: _dropped.Held || _dropped.Down || AnyHeld());
+        // A drag that was held when the window went away ends here, as if let go where it was.
+        pointer.Set(false, false, pointer.Held, pointer.Position);
+        pointer.Back = false;
+    }
+
+    /// <summary>A mouse button, a game key or a pad button is down.</summary>
+    public static bool AnyHeld()
+    {
+        if (IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right) || IsMouseButtonDown(MouseButton.Middle))
+        {
+            return true;
+        }
+
+        foreach (var key in GameKeys)
+        {
+            if (IsKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (!IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+
+            for (var button = GamepadButton.LeftFaceUp; button <= GamepadButton.RightThumb; button++)
+            {
+                if (IsGamepadButtonDown(pad, button))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The player pressed a mouse button, a key or a pad button since the last poll of events.</summary>
+    public static bool AnyPressed()
+    {
+        if (IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Middle))
+        {
+            return true;
+        }
+
+        // The queue of keys pressed since the last poll: a tap between two looks still counts.
+        var pressed = false;
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            pressed |= !IsWindowKey((KeyboardKey)key);
+        }
+
+        if (pressed)
+        {
+            return true;
+        }
+
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (!IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+
+            for (var button = GamepadButton.LeftFaceUp; button <= GamepadButton.RightThumb; button++)
+            {
+                if (IsGamepadButtonPressed(pad, button))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The window's own keys (fullscreen, the Alt that goes with Enter, a screenshot) work under the veil without resuming.
+    private static bool IsWindowKey(KeyboardKey key) =>
+        key is KeyboardKey.F11 or KeyboardKey.F12 or KeyboardKey.LeftAlt or KeyboardKey.RightAlt ||
+        (key is KeyboardKey.Enter or KeyboardKey.KpEnter && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+}
