@@ -9,6 +9,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Audio;
 using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Raylib.Window;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
 
@@ -108,8 +109,12 @@ public static class GameApp
 
     private static int RunWindow(World world, AppOptions options, Log log, string dataDirectory, CancellationToken stop)
     {
-        // Rasterised (or read back) on a background thread while the window opens and the scene is built.
-        UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
+        // Rasterised (or read back) on a background thread while the window opens and the scene is built, at the
+        // size the window is likely to open at (the one it had last time).
+        var preferences = DataFolders.Config();
+        var remembered = options.SizeGiven ? null : WindowPreferences.Read(preferences, log);
+        var opening = remembered is { } r ? (r.Width, r.Height) : (options.Width, options.Height);
+        UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"), Letterbox.Fit(opening.Item1, opening.Item2).Scale);
         using var audio = new RaylibAudioDevice(log);
         var shake = new ScreenShake();
 
@@ -118,14 +123,13 @@ public static class GameApp
         using var services = new AppServices(world, options, shake, dataDirectory);
         var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
         DesktopHost host;
-        var preferences = DataFolders.Config();
         try
         {
             host = new DesktopHost(
                 new DesktopOptions
                 {
                     Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps,
-                    Remembered = options.SizeGiven ? null : WindowPreferences.Read(preferences, log),
+                    Remembered = remembered,
                     Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots"),
                 },
                 log);
@@ -140,6 +144,9 @@ public static class GameApp
         using (host)
         {
             building.GetAwaiter().GetResult();
+
+            // The window may have opened larger (a high-DPI screen): the fonts follow before any is uploaded.
+            UiFonts.Follow(host.CanvasScale);
             UiFonts.UploadAll();
             StartupMemory.Compact();
 

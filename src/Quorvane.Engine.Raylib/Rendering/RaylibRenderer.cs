@@ -69,6 +69,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         int fbw = GetRenderWidth(), fbh = GetRenderHeight();
         var lb = Letterbox.Fit(new Vector2(fbw, fbh), Letterbox.PortraitCanvas);
         Letterbox = lb;
+        UiFonts.Follow(lb.Scale);
         var rect = lb.PixelRect;
         if (rect.Width > 0 && rect.Height > 0)
         {

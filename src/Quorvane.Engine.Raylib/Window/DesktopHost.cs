@@ -5,6 +5,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Input;
 using Quorvane.Engine.Raylib.Rendering;
 using Quorvane.Engine.Raylib.UI;
+using Quorvane.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -89,6 +90,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>How much larger than 1:1 the screen asks content to be drawn (2 on a high-DPI screen).</summary>
     public float ContentScale { get; private set; } = 1f;
+
+    /// <summary>Window pixels per canvas unit at the window's present size.</summary>
+    public float CanvasScale => Letterbox.Fit(GetRenderWidth(), GetRenderHeight()).Scale;
 
     /// <summary>The window fills its monitor, without borders.</summary>
     public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
