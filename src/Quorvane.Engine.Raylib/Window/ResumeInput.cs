@@ -20,12 +20,15 @@ internal sealed class ResumeInput : IInputSource
 
     private readonly IInputSource _window;
     private readonly PauseGate _gate;
+    private readonly Func<bool> _othersHeld;
     private readonly PointerInput _dropped = new();
 
-    public ResumeInput(IInputSource window, PauseGate gate)
+    /// <param name="othersHeld">Whether anything besides the pointer is held (keys, pad buttons); the window's own by default.</param>
+    public ResumeInput(IInputSource window, PauseGate gate, Func<bool>? othersHeld = null)
     {
         _window = window;
         _gate = gate;
+        _othersHeld = othersHeld ?? AnyHeld;
     }
 
     public bool HasFocus => _window.HasFocus;
@@ -39,7 +42,7 @@ internal sealed class ResumeInput : IInputSource
         }
 
         _window.Poll(_dropped);
-        _gate.Step(inFront: true, pressed: false, held: _dropped.Held || _dropped.Down || AnyHeld());
+        _gate.Step(inFront: true, pressed: false, held: _dropped.Held || _dropped.Down || _othersHeld());
         // A drag that was held when the window went away ends here, as if let go where it was.
         pointer.Set(false, false, pointer.Held, pointer.Position);
         pointer.Back = false;
