@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Log _log;
     private readonly PauseGate _pause = new();
+    private readonly WindowKeys _keys = new();
     private bool _disposed;
 
     // The windowed rectangle while the window fills its monitor, to go back to.
@@ -129,8 +130,10 @@ public sealed class DesktopHost : IDisposable
             {
                 if (!_pause.Paused)
                 {
-                    // Under the veil the pause looks at them itself, after its own look at the events.
-                    WindowKeys();
+                    // The frame's look at the events was at the end of the last one. Under the veil the pause
+                    // looks at them itself.
+                    _keys.Take();
+                    DoWindowKeys();
                 }
 
                 if (pausing && StayPaused(world, clock))
@@ -206,17 +209,15 @@ public sealed class DesktopHost : IDisposable
         _log.Info($"Windowed {_windowed.Width}x{_windowed.Height}");
     }
 
-    // F11 and Alt+Enter, paused or not.
-    private void WindowKeys()
+    // F11, Alt+Enter and F12, paused or not.
+    private void DoWindowKeys()
     {
-        var altEnter = (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) &&
-                       (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
-        if (IsKeyPressed(KeyboardKey.F11) || altEnter)
+        if (_keys.Fullscreen)
         {
             ToggleFullscreenWindow();
         }
 
-        if (Options.ScreenshotFolder is { } folder && IsKeyPressed(KeyboardKey.F12))
+        if (_keys.Screenshot && Options.ScreenshotFolder is { } folder)
         {
             SaveScreenshot(folder);
         }
@@ -251,11 +252,12 @@ public sealed class DesktopHost : IDisposable
         inFront = IsWindowFocused() && !IsWindowMinimized();
         world.FocusChanged(IsWindowFocused());
 
-        // F11, Alt+Enter and F12 do their work under the veil without resuming (see ResumeInput.AnyPressed).
+        // F11, Alt+Enter and F12 do their work under the veil without resuming.
         // A press is a button or key going down: one held since before the veil (or seen at a redraw's look) counts
         // only once let go and pressed again.
+        _keys.Take();
         var held = ResumeInput.AnyHeld();
-        var pressed = ResumeInput.AnyPressed() || (held && !_heldUnderVeil);
+        var pressed = !_keys.Fullscreen && (_keys.Other || ResumeInput.AnyButtonPressed() || (held && !_heldUnderVeil));
         _heldUnderVeil = held;
         var before = _pause.State;
         if (_pause.Step(inFront, pressed, held) == PauseState.Resuming)
@@ -267,7 +269,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-        WindowKeys();
+        DoWindowKeys();
         var now = clock.Elapsed.TotalSeconds;
         if (Renderer.ScreenshotPending)
         {

@@ -83,22 +83,10 @@ internal sealed class ResumeInput : IInputSource
         return false;
     }
 
-    /// <summary>The player pressed a mouse button, a key or a pad button since the last poll of events.</summary>
-    public static bool AnyPressed()
+    /// <summary>The player pressed a mouse button or a pad button since the last look at the events (keys: <see cref="WindowKeys"/>).</summary>
+    public static bool AnyButtonPressed()
     {
         if (IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Middle))
-        {
-            return true;
-        }
-
-        // The queue of keys pressed since the last poll: a tap between two looks still counts.
-        var pressed = false;
-        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
-        {
-            pressed |= !IsWindowKey((KeyboardKey)key);
-        }
-
-        if (pressed)
         {
             return true;
         }
@@ -121,9 +109,4 @@ internal sealed class ResumeInput : IInputSource
 
         return false;
     }
-
-    // The window's own keys (fullscreen, the Alt that goes with Enter, a screenshot) work under the veil without resuming.
-    private static bool IsWindowKey(KeyboardKey key) =>
-        key is KeyboardKey.F11 or KeyboardKey.F12 or KeyboardKey.LeftAlt or KeyboardKey.RightAlt ||
-        (key is KeyboardKey.Enter or KeyboardKey.KpEnter && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
 }
