@@ -318,7 +318,13 @@ public sealed class DesktopHost : IDisposable
             int w = (int)MathF.Round(Math.Max(options.Width, options.MinWidth) * ContentScale);
             int h = (int)MathF.Round(Math.Max(options.Height, options.MinHeight) * ContentScale);
             SetWindowMinSize((int)(options.MinWidth * ContentScale), (int)(options.MinHeight * ContentScale));
-            SetWindowSize(Math.Min(w, GetMonitorWidth(monitor)), Math.Min(h, GetMonitorHeight(monitor)));
+            w = Math.Min(w, GetMonitorWidth(monitor));
+            h = Math.Min(h, GetMonitorHeight(monitor));
+            SetWindowSize(w, h);
+
+            // Centred again, as it opened: grown in place it would hang off the monitor.
+            var at = GetMonitorPosition(monitor);
+            SetWindowPosition((int)at.X + ((GetMonitorWidth(monitor) - w) / 2), (int)at.Y + ((GetMonitorHeight(monitor) - h) / 2));
         }
     }
 
