@@ -44,7 +44,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         RaylibLog.Attach(log, options.RaylibLogLevel);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: minimised, the library would otherwise wait inside its frame for the next event, deaf to a
+        // signal to close and before the pause has seen the window go; the pause does the waiting instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
