@@ -39,9 +39,11 @@ internal sealed class WindowKeys
     /// </summary>
     public static (bool Fullscreen, bool Screenshot, bool Other) Classify(IReadOnlyList<KeyboardKey> keys, bool altHeld)
     {
+        // Indexed, not foreach: read every frame, an interface's enumerator would be garbage.
         bool fullscreen = false, screenshot = false, other = false, alt = altHeld;
-        foreach (var key in keys)
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
             switch (key)
             {
                 case KeyboardKey.LeftAlt or KeyboardKey.RightAlt:
