@@ -34,6 +34,10 @@ public sealed class DesktopHost : IDisposable
     // The windowed rectangle while the window fills its monitor, to go back to.
     private WindowPlacement _windowed;
 
+    // When the paused window last showed its picture, and whether something was held at its last look.
+    private double _shownAt;
+    private bool _heldUnderVeil;
+
     public DesktopHost(DesktopOptions options, Log log)
     {
         _log = log;
@@ -293,9 +297,6 @@ public sealed class DesktopHost : IDisposable
 
         return true;
     }
-
-    private double _shownAt;
-    private bool _heldUnderVeil;
 
     // The remembered rectangle when it still fits a monitor; else the asked size, larger on a high-DPI screen.
     private void Place(DesktopOptions options)
