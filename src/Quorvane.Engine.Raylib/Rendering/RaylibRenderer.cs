@@ -169,6 +169,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var spacing = size * 0.04f;
         var width = face.Measure(PausedText, size, spacing);
         var at = new Vector2(MathF.Round(x + ((w - width) / 2)), MathF.Round(y + ((h - size) / 2)));
+
+        // A darker pill under the word: it stays readable over a bright card.
+        var pill = new Rectangle(at.X - (size * 0.5f), at.Y - (size * 0.3f), width + size, size * 1.5f);
+        DrawRectangleRounded(pill, 1f, 16, new Raylib_cs.Color(8, 10, 24, 200));
         var white = new Raylib_cs.Color(255, 255, 255, 235);
         if (face.Premultiplied)
         {

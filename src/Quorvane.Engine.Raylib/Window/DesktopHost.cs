@@ -37,6 +37,7 @@ public sealed class DesktopHost : IDisposable
     // When the paused window last showed its picture, and whether something was held at its last look.
     private double _shownAt;
     private bool _heldUnderVeil;
+    private bool _showNow;
 
     public DesktopHost(DesktopOptions options, Log log)
     {
@@ -253,14 +254,36 @@ public sealed class DesktopHost : IDisposable
             return true;
         }
 
+        // One look at the events a pass, and the keys read straight after it (each look empties the queue of
+        // presses): a showing of the picture looks at them itself.
         Thread.Sleep(PausedLook);
-        PollInputEvents();
+        var now = clock.Elapsed.TotalSeconds;
+        if (Renderer.ScreenshotPending)
+        {
+            // F12 under the veil: the picture is drawn once more to be written.
+            _shownAt = now;
+            Renderer.DrawStill(world);
+        }
+        else if (_showNow || now - _shownAt >= PausedRedrawSeconds)
+        {
+            _shownAt = now;
+            if (!Renderer.ShowStill())
+            {
+                // The window changed size (fullscreen under the veil): draw the world once more as it stands.
+                Renderer.DrawStill(world);
+            }
+        }
+        else
+        {
+            PollInputEvents();
+        }
+
+        _showNow = false;
         inFront = IsWindowFocused() && !IsWindowMinimized();
         world.FocusChanged(IsWindowFocused());
 
-        // F11, Alt+Enter and F12 do their work under the veil without resuming.
-        // A press is a button or key going down: one held since before the veil (or seen at a redraw's look) counts
-        // only once let go and pressed again.
+        // F11, Alt+Enter and F12 do their work under the veil without resuming. A press is a button or key going
+        // down: one held since before the veil counts only once let go and pressed again.
         _keys.Take();
         var held = ResumeInput.AnyHeld();
         var pressed = !_keys.Fullscreen && (_keys.Other || ResumeInput.AnyButtonPressed() || (held && !_heldUnderVeil));
@@ -276,23 +299,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         DoWindowKeys();
-        var now = clock.Elapsed.TotalSeconds;
-        if (Renderer.ScreenshotPending)
+        _showNow = _pause.State != before;
+        if (_keys.Fullscreen)
         {
-            // F12 under the veil: the picture is drawn once more to be written.
-            _shownAt = now;
-            Renderer.DrawStill(world);
-        }
-        else if (now - _shownAt >= PausedRedrawSeconds || _pause.State != before)
-        {
-            _shownAt = now;
-            if (!Renderer.ShowStill())
-            {
-                // The window changed size (fullscreen under the veil): draw the world once more as it stands.
-                Renderer.DrawStill(world);
-            }
-
-            _heldUnderVeil |= ResumeInput.AnyHeld();
+            // Shown again at the new size once the next looks have seen the window change.
+            _shownAt = now - PausedRedrawSeconds + 0.2;
         }
 
         return true;
