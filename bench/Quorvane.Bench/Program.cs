@@ -31,6 +31,11 @@ public static class Program
             return Rendering.GameFrameWindowBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "pacing")
+        {
+            return Rendering.FramePacingBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "renderlist")
         {
             return Rendering.RenderListBenchmark.Run(args[1..]);

@@ -11,8 +11,10 @@ public sealed record AppOptions
 
           --data-dir DIR     where progress is kept (default $XDG_DATA_HOME/quorvane)
           --seed N           seed of the shared random source (a level build is then reproducible)
-          --size WxH         window size in pixels (default 540x960)
-          --fullscreen       start in fullscreen
+          --size WxH         window size (default 540x960, or the size it had last time; twice that
+                             in pixels on a screen at a content scale of 2)
+          --fullscreen       start in fullscreen (F11 or Alt+Enter switch while playing)
+          --fps N            cap the frame rate at N frames a second, 20 to 240 (default: the monitor's)
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as PNG (with --frames)
           --autoplay         a bot plays through the same pointer input a player uses
@@ -38,7 +40,13 @@ public sealed record AppOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size came from --size: it wins over the remembered window.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
+
+    /// <summary>The frame rate cap of --fps; null paces to the monitor.</summary>
+    public int? Fps { get; init; }
 
     public long? Frames { get; init; }
 
@@ -192,7 +200,16 @@ public sealed record AppOptions
                         return null;
                     }
 
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps is < MinFps or > MaxFps)
+                    {
+                        error = $"--fps needs a whole number from {MinFps} to {MaxFps}";
+                        return null;
+                    }
+
+                    o = o with { Fps = fps };
                     break;
                 default:
                     error = $"unknown option '{a}' (try --help)";
@@ -202,6 +219,10 @@ public sealed record AppOptions
 
         return o;
     }
+
+    public const int MinFps = 20;
+
+    public const int MaxFps = 240;
 
     private static bool InRange(int pixels) => pixels is >= 200 and <= 8192;
 }

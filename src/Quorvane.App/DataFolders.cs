@@ -63,6 +63,9 @@ public sealed record DataFolders(string Data, string State, string ConfigHome)
         return new DataFolders(Path.TrimEndingDirectorySeparator(data), Path.Combine(state, "quorvane"), Path.TrimEndingDirectorySeparator(config));
     }
 
+    /// <summary>Preferences of this machine's window, apart from the progress: <c>$XDG_CONFIG_HOME/quorvane</c>.</summary>
+    public string Config => Path.Combine(ConfigHome, "quorvane");
+
     /// <summary>Where systemd looks for the user's own units: <c>$XDG_CONFIG_HOME/systemd/user</c>.</summary>
     public string UserUnits => Path.Combine(ConfigHome, "systemd", "user");
 

@@ -9,6 +9,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.Audio;
 using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Raylib.Window;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
 
@@ -159,8 +160,13 @@ public static class GameApp
     private static int RunWindow(World world, AppOptions options, Log log, FileLogSink? file, DataFolders folders, StrongBox<DesktopHost?> window, CancellationToken stop)
     {
         var dataDirectory = folders.Data;
-        // Rasterised (or read back) on a background thread while the window opens and the scene is built.
-        UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"));
+
+        // Rasterised (or read back) on a background thread while the window opens and the scene is built, at the
+        // size the window is likely to open at (the one it had last time).
+        var preferences = folders.Config;
+        var remembered = options.SizeGiven ? null : WindowPreferences.Read(preferences, log);
+        var opening = remembered is { } r ? (r.Width, r.Height) : (options.Width, options.Height);
+        UiFonts.Prepare(Path.Combine(dataDirectory, "font-cache"), Letterbox.Fit(opening.Item1, opening.Item2).Scale);
         using var audio = new RaylibAudioDevice(log);
         var shake = new ScreenShake();
 
@@ -174,7 +180,12 @@ public static class GameApp
         try
         {
             host = new DesktopHost(
-                new DesktopOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots") },
+                new DesktopOptions
+                {
+                    Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps,
+                    Remembered = remembered,
+                    Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots"),
+                },
                 log);
         }
         catch (InvalidOperationException e)
@@ -189,6 +200,9 @@ public static class GameApp
         using (host)
         {
             building.GetAwaiter().GetResult();
+
+            // The window may have opened larger (a high-DPI screen): the fonts follow before any is uploaded.
+            UiFonts.Follow(host.CanvasScale);
             UiFonts.UploadAll();
             StartupMemory.Compact();
 
@@ -200,9 +214,12 @@ public static class GameApp
                 JitProfile.Stop();
                 StartupMemory.Compact();
             };
+            host.PauseChanged = paused => audio.Paused = paused;
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
+            var placement = host.Placement();
             Volatile.Write(ref window.Value, null);
             closing.CloseWorld();
+            WindowPreferences.Write(preferences, placement, log);
 
             // Every voice ends before the device closes, and the device closes before the window.
             world.Audio.Device = new NullAudioDevice();

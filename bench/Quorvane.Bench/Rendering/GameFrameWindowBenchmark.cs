@@ -58,7 +58,7 @@ public static class GameFrameWindowBenchmark
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        var options = new DesktopOptions { Title = "Quorvane frame bench", Width = width, Height = height, VSync = false, TargetFps = 0 };
+        var options = new DesktopOptions { Title = "Quorvane frame bench", Width = width, Height = height, VSync = false, TargetFps = 0, ScaleWithScreen = false };
         using var host = new DesktopHost(options, log);
         var world = new World(new MemoryKeyValueStore(), log, 5);
         GameSetup.Start(world, new NoVibration());

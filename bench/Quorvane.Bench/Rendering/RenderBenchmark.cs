@@ -31,7 +31,7 @@ public static class RenderBenchmark
 
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        var options = new DesktopOptions { Title = "Quorvane render bench", VSync = false, TargetFps = 0 };
+        var options = new DesktopOptions { Title = "Quorvane render bench", VSync = false, TargetFps = 0, ScaleWithScreen = false };
         using var host = new DesktopHost(options, log);
         var tower = new BenchTower();
 

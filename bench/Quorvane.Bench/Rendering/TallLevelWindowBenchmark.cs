@@ -112,7 +112,7 @@ public static class TallLevelWindowBenchmark
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        var options = new DesktopOptions { Title = "Quorvane tall level bench", Width = width, Height = height, VSync = false, TargetFps = 0 };
+        var options = new DesktopOptions { Title = "Quorvane tall level bench", Width = width, Height = height, VSync = false, TargetFps = 0, ScaleWithScreen = false };
         using var host = new DesktopHost(options, log);
         var world = new World(new MemoryKeyValueStore(), log, 5);
         // 0 rings: the shipped levels, to compare with.

@@ -15,6 +15,7 @@ public static class PerformanceReport
         ("render list", false, Rendering.RenderListBenchmark.Figures),
         ("game frame", true, Rendering.GameFrameWindowBenchmark.Figures),
         ("tall level", true, Rendering.TallLevelWindowBenchmark.Figures),
+        ("frame pacing", true, Rendering.FramePacingBenchmark.Figures),
         ("start-up", true, Startup.StartupBenchmark.Figures),
         ("memory, window", true, Startup.MemoryBenchmark.Figures),
         ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),

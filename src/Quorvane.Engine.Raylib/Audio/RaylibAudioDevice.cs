@@ -32,6 +32,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<AudioPlayback> _waitingLoops = new();
     private readonly Task<bool> _opening;
     private bool _opened;
+    private bool _paused;
     private bool _disposed;
 
     public RaylibAudioDevice(Log log)
@@ -138,6 +139,52 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         for (var i = 0; i < _loops.Count; i++)
         {
             UpdateMusicStream(_loops[i].Music);
+        }
+    }
+
+    /// <summary>
+    /// Holds every sounding voice where it is (the game is paused behind another window) and lets them go on from
+    /// there. Nothing new starts while paused: no frame runs.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused)
+            {
+                return;
+            }
+
+            _paused = value;
+            if (!Live)
+            {
+                return;
+            }
+
+            foreach (var (_, music) in _loops)
+            {
+                if (value)
+                {
+                    PauseMusicStream(music);
+                }
+                else
+                {
+                    ResumeMusicStream(music);
+                }
+            }
+
+            foreach (var (upload, alias) in _oneShots.Values)
+            {
+                if (value)
+                {
+                    PauseSound(upload.Aliases[alias]);
+                }
+                else
+                {
+                    ResumeSound(upload.Aliases[alias]);
+                }
+            }
         }
     }
 

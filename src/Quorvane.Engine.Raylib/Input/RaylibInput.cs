@@ -27,6 +27,7 @@ public sealed unsafe class RaylibInput : IInputSource
     private const int GlfwPress = 1;
     private const int GlfwRepeat = 2;
     private const int GlfwShift = 0x0001;
+    private const int GlfwAlt = 0x0004;
     private const int MaxPads = 4;
 
     /// <summary>What the input needs of raylib's library: the GLFW functions, raylib's own callbacks, an exported anchor.</summary>
@@ -164,9 +165,10 @@ public sealed unsafe class RaylibInput : IInputSource
 
         // Presses come queued (a tap between frames counts); releases as sampled.
         var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
-            if (KeyOf(k) is var key and not Key.None)
+            if (KeyOf(k) is var key and not Key.None && !(key == Key.Enter && alt))
             {
                 _pending.Add(InputEvent.KeyDown(key, shift));
             }
@@ -327,6 +329,12 @@ public sealed unsafe class RaylibInput : IInputSource
     {
         _raylibKey(window, key, scancode, action, mods);
         if (_hooked is not { } input || KeyOf(key) is not (var k and not Key.None))
+        {
+            return;
+        }
+
+        // Alt+Enter is the window's fullscreen key, never the game's Enter.
+        if (k == Key.Enter && (mods & GlfwAlt) != 0 && action != GlfwRelease)
         {
             return;
         }

@@ -3,6 +3,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Raylib.UI;
 using Quorvane.Engine.Rendering;
+using FontWeight = Quorvane.Engine.UI.FontWeight;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Quorvane.Engine.Core.Color;
@@ -14,11 +15,16 @@ namespace Quorvane.Engine.Raylib.Rendering;
 /// the main camera into the same rectangle (a viewport at the window's own resolution, so nothing is upscaled), then
 /// the interface, then an optional screenshot of the finished picture.
 /// </summary>
-public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
+    /// <summary>The text of the veil over a paused game.</summary>
+    public const string PausedText = "Paused";
+
     private readonly Log _log;
     private readonly SceneRenderer _scene = new();
     private string? _screenshotPath;
+    private bool _keepStill;
+    private Texture2D _still;
 
     public RaylibRenderer(Log log) => _log = log;
 
@@ -47,8 +53,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>The last screenshot written, or null.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>Draws the "Paused" veil over the canvas, above the interface.</summary>
+    public bool Veiled { get; set; }
+
     /// <summary>Writes the next drawn frame, interface included, to a PNG file at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>A screenshot waits for the next drawn frame.</summary>
+    public bool ScreenshotPending => _screenshotPath is not null;
 
     public void RenderFrame(World world)
     {
@@ -57,6 +69,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         int fbw = GetRenderWidth(), fbh = GetRenderHeight();
         var lb = Letterbox.Fit(new Vector2(fbw, fbh), Letterbox.PortraitCanvas);
         Letterbox = lb;
+        UiFonts.Follow(lb.Scale);
         var rect = lb.PixelRect;
         if (rect.Width > 0 && rect.Height > 0)
         {
@@ -86,28 +99,130 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         UiDrawer.Draw(InterfaceWorld ?? world, lb.Scale, lb.Offset);
+        if (Veiled)
+        {
+            DrawVeil(lb);
+        }
+
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
             WriteScreenshot(path);
         }
 
+        if (_keepStill)
+        {
+            _keepStill = false;
+            KeepPicture();
+        }
+
         EndDrawing();
     }
 
-    public void Dispose() => _scene.Dispose();
+    /// <summary>
+    /// Draws the world as it stands (nothing runs) and keeps the picture, so a paused window shows it again for the
+    /// cost of one texture instead of a whole scene.
+    /// </summary>
+    public void DrawStill(World world)
+    {
+        _keepStill = true;
+        RenderFrame(world);
+    }
+
+    /// <summary>Shows the kept picture again; false when there is none for the window's present size.</summary>
+    public bool ShowStill()
+    {
+        if (_still.Id == 0 || _still.Width != GetRenderWidth() || _still.Height != GetRenderHeight())
+        {
+            return false;
+        }
+
+        BeginDrawing();
+        ClearBackground(RaylibColors.ToRaylib(BarColor));
+        DrawTexture(_still, 0, 0, Raylib_cs.Color.White);
+        EndDrawing();
+        return true;
+    }
+
+    /// <summary>Lets the kept picture go.</summary>
+    public void DropStill()
+    {
+        if (_still.Id != 0)
+        {
+            UnloadTexture(_still);
+            _still = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        DropStill();
+        _scene.Dispose();
+    }
+
+    private void DrawVeil(Letterbox lb)
+    {
+        var (x, y, w, h) = lb.PixelRect;
+        DrawRectangle(x, y, w, h, new Raylib_cs.Color(8, 10, 24, 150));
+        var size = 120f * lb.Scale;
+        var face = UiFonts.Face(FontWeight.Bold, size);
+        var spacing = size * 0.04f;
+        var width = face.Measure(PausedText, size, spacing);
+        var at = new Vector2(MathF.Round(x + ((w - width) / 2)), MathF.Round(y + ((h - size) / 2)));
+
+        // A darker pill under the word: it stays readable over a bright card.
+        var pill = new Rectangle(at.X - (size * 0.5f), at.Y - (size * 0.3f), width + size, size * 1.5f);
+        DrawRectangleRounded(pill, 1f, 16, new Raylib_cs.Color(8, 10, 24, 200));
+        var white = new Raylib_cs.Color(255, 255, 255, 235);
+        if (face.Premultiplied)
+        {
+            BeginBlendMode(BlendMode.AlphaPremultiply);
+            face.Draw(PausedText, at, size, spacing, RaylibColors.Premultiplied(white));
+            EndBlendMode();
+        }
+        else
+        {
+            face.Draw(PausedText, at, size, spacing, white);
+        }
+    }
+
+    // The finished picture, read back before it is shown.
+    private void KeepPicture()
+    {
+        DropStill();
+        var image = ScreenImage();
+        try
+        {
+            _still = LoadTextureFromImage(image);
+        }
+        finally
+        {
+            MemFree(image.Data);
+        }
+    }
+
+    /// <summary>
+    /// The framebuffer as it stands, top row first, in raylib's memory. Its size is the framebuffer's own: raylib's
+    /// screen read-back multiplies the window by the content scale, which on a high-DPI screen reads past it.
+    /// </summary>
+    private static Image ScreenImage()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
 
     private void WriteScreenshot(string path)
     {
-        // The interface sits in raylib's batch until flushed; read the pixels only after it is drawn.
-        Rlgl.DrawRenderBatchActive();
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
 
-        var image = LoadImageFromScreen();
+        // The interface sits in raylib's batch until flushed; the read-back flushes it first.
+        var image = ScreenImage();
         try
         {
             if (ExportImage(image, path))
@@ -122,7 +237,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         finally
         {
-            UnloadImage(image);
+            MemFree(image.Data);
         }
     }
 }

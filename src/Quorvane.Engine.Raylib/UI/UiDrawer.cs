@@ -48,6 +48,7 @@ public static class UiDrawer
     private static long _frame;
     private static readonly UiPictureAtlas Atlas = new();
     private static bool _premultiplied;
+    private static int _fontGeneration;
     private static bool _atlasFull;
     private static long _lastReset;
 
@@ -60,6 +61,13 @@ public static class UiDrawer
         }
 
         UiFonts.Load();
+        if (_fontGeneration != UiFonts.Generation)
+        {
+            // Sharper faces took over: every picture of a label is painted again with them.
+            _fontGeneration = UiFonts.Generation;
+            Atlas.Reset();
+        }
+
         _scale = scale;
         _offset = offset;
         _frame++;

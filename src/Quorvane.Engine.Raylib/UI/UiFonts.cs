@@ -5,58 +5,133 @@ namespace Quorvane.Engine.Raylib.UI;
 
 /// <summary>
 /// The interface fonts: Inter Regular and Bold, read out of the font package that restore brings, each rasterised at
-/// <see cref="BaseSize"/> and <see cref="SmallSize"/> pixels with mipmaps, so labels stay crisp from small to large;
-/// raylib's own font when the package cannot be found. <see cref="Prepare"/> rasterises (or reads from its cache
-/// folder) on a background thread while the window opens; each face is uploaded when a label first needs it, on the
-/// window's thread. Unload before CloseWindow.
+/// a large and a small pixel size with mipmaps, so labels stay crisp from small to large; raylib's own font when the
+/// package cannot be found. The sizes follow the scale the canvas is drawn at (<see cref="TierFor"/>): a larger or
+/// high-DPI window gets atlases rasterised that much larger, never an upscaled small one. <see cref="Prepare"/>
+/// rasterises (or reads from its cache folder) on a background thread while the window opens; each face is uploaded
+/// when a label first needs it, on the window's thread. Unload before CloseWindow.
 /// </summary>
 public static class UiFonts
 {
-    /// <summary>Pixel height of the large atlas: a 96-unit label on a full-size window is drawn 1:1.</summary>
+    /// <summary>Pixel height of the large atlas at tier 1: a 96-unit label on a full-size window is drawn 1:1.</summary>
     public const int BaseSize = 96;
 
-    /// <summary>Pixel height of the atlas for text drawn at this size or smaller.</summary>
+    /// <summary>Pixel height of the atlas for text drawn at this size or smaller, at tier 1.</summary>
     public const int SmallSize = 48;
 
     /// <summary>Raised when the way an atlas is built or stored changes, so old cache files are rebuilt.</summary>
     private const int CacheVersion = 1;
 
     // Small faces first: a window at its default size draws most labels with them.
-    private static readonly (FontWeight Weight, int Size, string Resource)[] Slots =
+    private static readonly (FontWeight Weight, bool Small, string Resource)[] Slots =
     {
-        (FontWeight.Regular, SmallSize, "/Assets/Inter-Regular.ttf"),
-        (FontWeight.Bold, SmallSize, "/Assets/Inter-Bold.ttf"),
-        (FontWeight.Regular, BaseSize, "/Assets/Inter-Regular.ttf"),
-        (FontWeight.Bold, BaseSize, "/Assets/Inter-Bold.ttf"),
+        (FontWeight.Regular, true, "/Assets/Inter-Regular.ttf"),
+        (FontWeight.Bold, true, "/Assets/Inter-Bold.ttf"),
+        (FontWeight.Regular, false, "/Assets/Inter-Regular.ttf"),
+        (FontWeight.Bold, false, "/Assets/Inter-Bold.ttf"),
     };
 
     private static readonly FontFace?[] Faces = new FontFace?[Slots.Length];
     private static Task<FontAtlas?>[]? s_atlases;
     private static FontFace? s_fallback;
+    private static string? s_cacheFolder;
+    private static float s_tier = 1f;
+
+    // Sharper atlases being made for a canvas drawn larger now; the faces above draw until all of them are ready.
+    private static Task<FontAtlas?>[]? s_next;
+    private static float s_nextTier;
+
+    /// <summary>The factor the atlas sizes are rasterised at (1: <see cref="BaseSize"/> and <see cref="SmallSize"/>).</summary>
+    public static float Tier => s_tier;
+
+    /// <summary>Moves on each time the faces change; pictures painted with older faces are painted again.</summary>
+    public static int Generation { get; private set; }
 
     /// <summary>
-    /// Starts rasterising both weights at both sizes on a background thread, each atlas read from
-    /// <paramref name="cacheFolder"/> when a file there was built from the same font, size and glyphs, and written
-    /// there when not. Null keeps no cache. A second call does nothing. Needs no window.
+    /// The atlas size factor for a canvas drawn at <paramref name="canvasScale"/> window pixels per canvas unit: the
+    /// largest labels are about 150 units, so at a scale of 0.5 (the default window) the tier-1 atlases draw them
+    /// without upscaling, and every further quarter of scale takes a half step more, up to 4.
     /// </summary>
-    public static void Prepare(string? cacheFolder)
+    public static float TierFor(float canvasScale) =>
+        float.IsFinite(canvasScale) ? Math.Clamp(MathF.Ceiling(canvasScale * 4f - 0.01f) / 2f, 1f, 4f) : 1f;
+
+    /// <summary>The pixel height of the small or large atlas at <paramref name="tier"/>.</summary>
+    public static int SizeAt(bool small, float tier) => (int)MathF.Round((small ? SmallSize : BaseSize) * tier);
+
+    /// <summary>
+    /// Starts rasterising both weights at both sizes for a canvas drawn at <paramref name="canvasScale"/> on a
+    /// background thread, each atlas read from <paramref name="cacheFolder"/> when a file there was built from the
+    /// same font, size and glyphs, and written there when not. Null keeps no cache. A second call does nothing (see
+    /// <see cref="Follow"/>). Needs no window.
+    /// </summary>
+    public static void Prepare(string? cacheFolder, float canvasScale = 0.5f)
     {
         // The interface asks every frame; the start's closure is made only when there is something to start.
         if (s_atlases is null)
         {
-            Start(cacheFolder);
+            s_cacheFolder = cacheFolder;
+            s_tier = TierFor(canvasScale);
+            s_atlases = Start(cacheFolder, s_tier);
+        }
+        else if (s_next is not null)
+        {
+            TakeNext();
         }
     }
 
-    private static void Start(string? cacheFolder)
+    /// <summary>
+    /// The canvas is now drawn at <paramref name="canvasScale"/>. When that wants atlases of another size, they are
+    /// made on a background thread; faces not uploaded yet are simply made at the new size, uploaded ones keep drawing
+    /// until the new ones are all ready. On the window's thread.
+    /// </summary>
+    public static void Follow(float canvasScale)
+    {
+        var tier = TierFor(canvasScale);
+        if (s_atlases is null || (tier == s_tier && s_next is null) || (s_next is not null && tier == s_nextTier))
+        {
+            return;
+        }
+
+        if (Array.TrueForAll(Faces, f => f is null))
+        {
+            // Nothing drawn yet: the atlases still being made are dropped (they finish into the cache all the same).
+            s_tier = tier;
+            s_next = null;
+            s_atlases = Start(s_cacheFolder, tier);
+            return;
+        }
+
+        s_nextTier = tier;
+        s_next = Start(s_cacheFolder, tier);
+    }
+
+    private static void TakeNext()
+    {
+        if (!Array.TrueForAll(s_next!, t => t.IsCompleted))
+        {
+            return;
+        }
+
+        for (var i = 0; i < Faces.Length; i++)
+        {
+            Faces[i]?.Unload();
+            Faces[i] = null;
+        }
+
+        s_atlases = s_next;
+        s_tier = s_nextTier;
+        s_next = null;
+        Generation++;
+    }
+
+    private static Task<FontAtlas?>[] Start(string? cacheFolder, float tier)
     {
         var done = Slots.Select(_ => new TaskCompletionSource<FontAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
-        s_atlases = done.Select(d => d.Task).ToArray();
         _ = Task.Run(() =>
         {
             try
             {
-                PrepareAll(cacheFolder, done);
+                PrepareAll(cacheFolder, tier, done);
             }
             finally
             {
@@ -64,6 +139,7 @@ public static class UiFonts
                 Array.ForEach(done, d => d.TrySetResult(null));
             }
         });
+        return done.Select(d => d.Task).ToArray();
     }
 
     /// <summary>Prepares without a cache unless <see cref="Prepare"/> came first.</summary>
@@ -84,7 +160,13 @@ public static class UiFonts
             Task.WaitAll(s_atlases);
         }
 
+        if (s_next is not null)
+        {
+            Task.WaitAll(s_next);
+        }
+
         s_atlases = null;
+        s_next = null;
     }
 
     /// <summary>
@@ -101,19 +183,24 @@ public static class UiFonts
     }
 
     /// <summary>The large raylib font of a weight (loading on first use).</summary>
-    public static Font Get(FontWeight weight) => Face(weight, BaseSize).Font;
+    public static Font Get(FontWeight weight) => Face(weight, SizeAt(small: false, s_tier)).Font;
 
     /// <summary>The face to draw a weight at <paramref name="pixelSize"/> screen pixels.</summary>
     internal static FontFace Face(FontWeight weight, float pixelSize)
     {
-        var small = pixelSize <= SmallSize * 1.05f;
+        var small = pixelSize <= SizeAt(small: true, s_tier) * 1.05f;
         var slot = (weight == FontWeight.Bold ? 1 : 0) + (small ? 0 : 2);
         return Faces[slot] ?? Upload(slot);
     }
 
     private static FontFace Upload(int slot)
     {
-        Load();
+        // Not Load: faces change over only at the start of a frame's interface, never under a half-drawn one.
+        if (s_atlases is null)
+        {
+            Load();
+        }
+
         var atlas = s_atlases![slot].GetAwaiter().GetResult();
         if (atlas is null)
         {
@@ -123,7 +210,7 @@ public static class UiFonts
         return Faces[slot] = FontFace.FromAtlas(atlas);
     }
 
-    private static void PrepareAll(string? cacheFolder, TaskCompletionSource<FontAtlas?>[] done)
+    private static void PrepareAll(string? cacheFolder, float tier, TaskCompletionSource<FontAtlas?>[] done)
     {
         var package = InterFontPackage.Locate();
         if (package is null)
@@ -142,7 +229,8 @@ public static class UiFonts
         var fonts = new Dictionary<string, byte[]?>();
         for (var i = 0; i < Slots.Length; i++)
         {
-            var (weight, size, resource) = Slots[i];
+            var (weight, small, resource) = Slots[i];
+            var size = SizeAt(small, tier);
             var key = FormattableString.Invariant($"v{CacheVersion}|{resource}|{size}|{built}");
             var path = cacheFolder is null ? null : Path.Combine(cacheFolder, FormattableString.Invariant($"inter-{weight.ToString().ToLowerInvariant()}-{size}.atlas"));
             try

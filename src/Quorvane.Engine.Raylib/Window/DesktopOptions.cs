@@ -18,10 +18,26 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Waits for the monitor's refresh where the driver offers it; the frame limiter holds the rate where not.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can (benchmarks).</summary>
-    public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// Frames per second the frame limiter holds; null: the monitor's refresh rate (60 where it tells none); 0 runs as
+    /// fast as it can (benchmarks).
+    /// </summary>
+    public int? TargetFps { get; init; }
+
+    /// <summary>
+    /// Width and height are taken at a content scale of 1: on a screen that asks for larger content (a high-DPI
+    /// screen) the window opens that much larger, so everything is drawn at the screen's own sharpness.
+    /// </summary>
+    public bool ScaleWithScreen { get; init; } = true;
+
+    /// <summary>Where the window was last time; restored instead of the size above when it still fits a monitor.</summary>
+    public WindowPlacement? Remembered { get; init; }
+
+    /// <summary>Pause when the window goes behind another or is minimised (only when the player's own input drives it).</summary>
+    public bool PauseWhenAway { get; init; } = true;
 
     /// <summary>4× multisampling: smoother edges, about 2.4× the frame time under software GL.</summary>
     public bool Msaa { get; init; }

@@ -593,6 +593,18 @@ public sealed class World
         DestroyAll();
     }
 
+    /// <summary>
+    /// Tells the behaviours at once that the focus changed, between frames: a paused window runs no frame, and what
+    /// a behaviour does on a change of focus (the reminder) must not wait for one. The next frame does not tell again.
+    /// </summary>
+    public void FocusChanged(bool focus)
+    {
+        if (_focusReported && focus != _hadFocus)
+        {
+            ReportFocus(focus);
+        }
+    }
+
     private void ReportFocus(bool focus)
     {
         _hadFocus = focus;

@@ -8,12 +8,12 @@ public sealed class AppOptionsTests
     public void Every_flag_is_read()
     {
         var o = AppOptions.Parse(
-            new[] { "--data-dir", "/tmp/q", "--seed", "42", "--size", "720x1280", "--fullscreen", "--frames", "600", "--screenshot", "out.png", "--autoplay", "--headless" },
+            new[] { "--data-dir", "/tmp/q", "--seed", "42", "--size", "720x1280", "--fullscreen", "--fps", "30", "--frames", "600", "--screenshot", "out.png", "--autoplay", "--headless" },
             out var error);
 
         Assert.Null(error);
         Assert.Equal(
-            new AppOptions { DataDirectory = "/tmp/q", Seed = 42, Width = 720, Height = 1280, Fullscreen = true, Frames = 600, Screenshot = "out.png", Autoplay = true, Headless = true },
+            new AppOptions { DataDirectory = "/tmp/q", Seed = 42, Width = 720, Height = 1280, SizeGiven = true, Fullscreen = true, Fps = 30, Frames = 600, Screenshot = "out.png", Autoplay = true, Headless = true },
             o);
     }
 
@@ -26,6 +26,10 @@ public sealed class AppOptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
+    [InlineData("--fps")]
+    [InlineData("--fps", "19")]
+    [InlineData("--fps", "241")]
+    [InlineData("--fps", "sixty")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--remote-settings")]
