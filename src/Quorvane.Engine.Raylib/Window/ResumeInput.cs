@@ -79,23 +79,7 @@ internal sealed class ResumeInput : IInputSource
             }
         }
 
-        for (var pad = 0; pad < 4; pad++)
-        {
-            if (!IsGamepadAvailable(pad))
-            {
-                continue;
-            }
-
-            for (var button = GamepadButton.LeftFaceUp; button <= GamepadButton.RightThumb; button++)
-            {
-                if (IsGamepadButtonDown(pad, button))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        return AnyPadButton(pressed: false);
     }
 
     /// <summary>The player pressed a mouse button or a pad button since the last look at the events (keys: <see cref="WindowKeys"/>).</summary>
@@ -106,6 +90,12 @@ internal sealed class ResumeInput : IInputSource
             return true;
         }
 
+        return AnyPadButton(pressed: true);
+    }
+
+    // A button of any pad plugged in: down now, or gone down since the last look.
+    private static bool AnyPadButton(bool pressed)
+    {
         for (var pad = 0; pad < 4; pad++)
         {
             if (!IsGamepadAvailable(pad))
@@ -115,7 +105,7 @@ internal sealed class ResumeInput : IInputSource
 
             for (var button = GamepadButton.LeftFaceUp; button <= GamepadButton.RightThumb; button++)
             {
-                if (IsGamepadButtonPressed(pad, button))
+                if (pressed ? IsGamepadButtonPressed(pad, button) : IsGamepadButtonDown(pad, button))
                 {
                     return true;
                 }
