@@ -265,7 +265,9 @@ public sealed class DesktopHost : IDisposable
         {
             _windowed = Placement();
             ToggleBorderlessWindowed();
-            _log.Info($"Fullscreen {GetScreenWidth()}x{GetScreenHeight()}");
+            // The monitor's size: the window's own follows only once the window manager has answered.
+            var monitor = GetCurrentMonitor();
+            _log.Info($"Fullscreen {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)}");
             return;
         }
 

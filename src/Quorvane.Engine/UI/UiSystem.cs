@@ -144,7 +144,8 @@ public sealed class UiSystem
         if (pointer.Down)
         {
             es.PressedButton?.SetPressState(false, false);
-            var hit = Raycast(pointer.Position);
+            // A key's or pad's drag starts at the middle of the canvas: it turns the tower and presses nothing there.
+            var hit = pointer.IsDrag ? null : Raycast(pointer.Position);
             var button = ButtonFor(hit);
             if (button is { IsInteractable: true })
             {

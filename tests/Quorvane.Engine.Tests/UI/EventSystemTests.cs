@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Input;
 using Quorvane.Engine.UI;
 
 namespace Quorvane.Engine.Tests.UI;
@@ -169,6 +170,42 @@ public sealed class EventSystemTests
         s.Step(down: true, held: false, up: true, new(540, 960));
 
         Assert.Equal(["play"], s.Clicks);
+    }
+
+    public static TheoryData<string, InputEvent, InputEvent> KeyDragCases => new()
+    {
+        { "right arrow", InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right) },
+        { "left arrow", InputEvent.KeyDown(Key.Left), InputEvent.KeyUp(Key.Left) },
+        { "d-pad right", InputEvent.PadDown(PadButton.DpadRight), InputEvent.PadUp(PadButton.DpadRight) },
+        { "pad A with no ring", InputEvent.PadDown(PadButton.A), InputEvent.PadUp(PadButton.A) },
+    };
+
+    // A key's drag starts at the middle of the canvas, where the revive button of the loss panel sits: turning the
+    // tower must never press what happens to lie there.
+    [Theory]
+    [MemberData(nameof(KeyDragCases))]
+    public void AKeyOrPadDragPressesNoButtonUnderTheMiddleOfTheCanvas(string why, InputEvent down, InputEvent up)
+    {
+        var s = new UiScene();
+        s.AddButton("revive", new(540, 960), Size);
+        var probe = s.World.CreateObject("probe").AddComponent<SelectionProbe>();
+
+        s.World.InputEvents.Add(InputEvent.PadConnected());
+        s.World.InputEvents.Add(down);
+        s.World.Tick(UiScene.Frame);
+        s.World.Tick(UiScene.Frame);
+        s.World.InputEvents.Add(up);
+        for (var i = 0; i < 3; i++)
+        {
+            s.World.Tick(UiScene.Frame);
+        }
+
+        Assert.True(probe.Frames[0].Down, why);
+        Assert.Null(probe.Frames[0].Selected);
+        Assert.Empty(s.Clicks);
+
+        s.Tap(new(540, 960));
+        Assert.Equal(["revive"], s.Clicks);
     }
 
     [Fact]

@@ -21,7 +21,14 @@ public sealed class RewardAtCloseTests : IDisposable
         {
             var game = ads.Game;
             game.Frame();
+            var from = ads.LogIndex;
             ads.AnswerShipped(d => d["ADS_Source"] = source);
+            if (!deterministic)
+            {
+                // Admob's thread hands its "loaded" over in its own time: on a busy machine after the frames above.
+                Assert.True(game.RunUntil(() => ads.LinesSince(from).Any(l => l.Contains("Rw_HandleRewardedAdLoaded", StringComparison.Ordinal)), 20_000));
+            }
+
             game.OpenShop();
             game.Click(SceneNames.VideoButton);
             Assert.Equal(network + " / Rewarded video", ads.Card);
