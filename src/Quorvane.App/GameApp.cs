@@ -91,6 +91,7 @@ public static class GameApp
 
         using var services = new AppServices(world, options, new NoVibration(), dataDirectory);
         GameSetup.Start(world, services.Services);
+        MemoryTrace.Attach(world);
         if (options.Autoplay)
         {
             world.InputSource = new AutoPlayer(world, options.AutoplayLoses);
@@ -180,6 +181,7 @@ public static class GameApp
         var driver = world.CreateObject("ScreenShake");
         driver.AddComponent<ShakeDriver>().Shake = shake;
         world.DontDestroyOnLoad(driver);
+        MemoryTrace.Attach(world);
         log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
