@@ -19,6 +19,7 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
+        NativeHeap.Configure();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
