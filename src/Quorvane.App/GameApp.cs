@@ -92,6 +92,7 @@ public static class GameApp
 
         using var services = new AppServices(world, options, new NoVibration(), dataDirectory);
         GameSetup.Start(world, services.Services);
+        LevelMemory.Attach(world);
         MemoryTrace.Attach(world);
         if (options.Autoplay)
         {
@@ -182,6 +183,7 @@ public static class GameApp
         var driver = world.CreateObject("ScreenShake");
         driver.AddComponent<ShakeDriver>().Shake = shake;
         world.DontDestroyOnLoad(driver);
+        LevelMemory.Attach(world);
         MemoryTrace.Attach(world);
         log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
