@@ -5,16 +5,17 @@ using Quorvane.Engine.Core;
 namespace Quorvane.App;
 
 /// <summary>
-/// Hands back what the levels left once it has piled up. A level's objects live through the collections of the
-/// youngest generations, so they die in the oldest, which is collected only when its own budget runs out: over a
-/// session the heap came to hold several levels' worth of dead objects, and kept their pages. In the frame after a
-/// scene load (the last level just let go) the heap is collected whole once it has grown this far past what the last
-/// whole collection kept; it takes a few milliseconds, a handful of times an hour.
+/// Gives back the heap's pages once they have piled up. The collector keeps the pages it once used for the objects
+/// to come, and a level's objects live through the collections of the youngest generations, so over a session the
+/// heap kept several levels' worth of room (its commit grew to twice what it held). In the frame after a scene load
+/// (the last level just let go) the heap is collected whole and its spare pages handed back once its commit has grown
+/// this far past what the last such collection kept; it takes a few milliseconds, a few times an hour.
 /// </summary>
 public sealed class LevelMemory : Behaviour
 {
-    /// <summary>Growth of the heap since the last whole collection that is worth one.</summary>
-    public const long GrowthBytes = 4L << 20;
+    /// <summary>Growth of the heap's commit past the last collection's that is worth one: a bit more than the
+    /// youngest generation's budget (capped in the project file), so a heap that only holds what it needs is left be.</summary>
+    public const long GrowthBytes = 6L << 20;
 
     private int _loads = -1;
     private bool _loaded;
@@ -45,13 +46,13 @@ public sealed class LevelMemory : Behaviour
         }
 
         _loaded = false;
-        var older = OlderGenerationsBytes();
+        var committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
         if (_kept < 0)
         {
-            _kept = older;
+            _kept = committed;
         }
 
-        if (older - _kept < GrowthBytes)
+        if (committed - _kept < GrowthBytes)
         {
             return;
         }
@@ -59,24 +60,10 @@ public sealed class LevelMemory : Behaviour
         var start = Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _kept = OlderGenerationsBytes();
-        GameObject.World.Log.Info($"Heap collected after a level: {older / 1048576.0:0.0} MB of older objects, {_kept / 1048576.0:0.0} MB kept, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        _kept = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        GameObject.World.Log.Info($"Heap collected after a level: {committed / 1048576.0:0.0} MB committed, {_kept / 1048576.0:0.0} MB kept, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
 
         // Walking the native arenas takes longer and needs no frame.
         _ = Task.Run(NativeHeap.Trim);
-    }
-
-    /// <summary>What the last collection left beyond the youngest generation (the objects that outlived one).</summary>
-    private static long OlderGenerationsBytes()
-    {
-        var info = GC.GetGCMemoryInfo();
-        long bytes = 0;
-        var generations = info.GenerationInfo;
-        for (var g = 1; g < generations.Length; g++)
-        {
-            bytes += generations[g].SizeAfterBytes;
-        }
-
-        return bytes;
     }
 }
