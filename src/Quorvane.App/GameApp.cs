@@ -149,6 +149,10 @@ public static class GameApp
                 StartupMemory.Compact();
             };
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
+
+            // The close's own work (the teardown, the last save, the reminder) lands on pages the session hands back
+            // now, not on top of what it holds.
+            StartupMemory.Compact();
             LogSummary(world);
 
             // Every voice ends before the device closes, and the device closes before the window.

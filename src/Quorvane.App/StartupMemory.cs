@@ -6,7 +6,7 @@ namespace Quorvane.App;
 /// Hands back what building the first scene left behind (meshes before merging, synthesis buffers, documents read
 /// once), so the frames reuse those pages instead of touching new ones: the resident peak is a high-water mark. Run
 /// again once the first frame is shown, for what its first paintings and uploads left: by then the heap is small
-/// and the collection takes a couple of milliseconds.
+/// and the collection takes a couple of milliseconds. And once more when the window closes, before the close's own work.
 /// </summary>
 internal static class StartupMemory
 {
