@@ -19,7 +19,6 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
-        NativeHeap.Configure();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -146,6 +145,9 @@ public static class GameApp
             host.FirstFrameShown = () =>
             {
                 JitProfile.Stop();
+
+                // Not before: the start's many threads allocating at once ran slower on two arenas.
+                NativeHeap.Configure();
                 StartupMemory.Compact();
             };
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
