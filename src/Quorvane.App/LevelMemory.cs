@@ -9,7 +9,7 @@ namespace Quorvane.App;
 /// to come, and a level's objects live through the collections of the youngest generations, so over a session the
 /// heap kept several levels' worth of room (its commit grew to twice what it held). In the frame after a scene load
 /// (the last level just let go) the heap is collected whole and its spare pages handed back once its commit has grown
-/// this far past what the last such collection kept; it takes a few milliseconds, a few times an hour.
+/// this far past what the last such collection kept: every few minutes while the levels grow, a few milliseconds each.
 /// </summary>
 public sealed class LevelMemory : Behaviour
 {
