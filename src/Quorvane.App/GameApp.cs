@@ -142,6 +142,8 @@ public static class GameApp
 
         using var services = new AppServices(world, options, new NoVibration(), folders.Data, folders.UserUnits);
         GameSetup.Start(world, services.Services);
+        LevelMemory.Attach(world);
+        MemoryTrace.Attach(world);
         if (options.Autoplay)
         {
             world.InputSource = new AutoPlayer(world, options.AutoplayLoses);
@@ -212,12 +214,19 @@ public static class GameApp
             host.FirstFrameShown = () =>
             {
                 JitProfile.Stop();
+
+                // Not before: the start's many threads allocating at once ran slower on two arenas.
+                NativeHeap.Configure();
                 StartupMemory.Compact();
             };
             host.PauseChanged = paused => audio.Paused = paused;
             host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
             var placement = host.Placement();
             Volatile.Write(ref window.Value, null);
+
+            // The close's own work (the teardown, the last save, the reminder) lands on pages the session hands back
+            // now, not on top of what it holds.
+            StartupMemory.Compact();
             closing.CloseWorld();
             WindowPreferences.Write(preferences, placement, log);
 
@@ -253,6 +262,8 @@ public static class GameApp
         var driver = world.CreateObject("ScreenShake");
         driver.AddComponent<ShakeDriver>().Shake = shake;
         world.DontDestroyOnLoad(driver);
+        LevelMemory.Attach(world);
+        MemoryTrace.Attach(world);
         log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 

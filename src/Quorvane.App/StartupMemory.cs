@@ -1,5 +1,4 @@
 using System.Runtime;
-using System.Runtime.InteropServices;
 
 namespace Quorvane.App;
 
@@ -7,7 +6,7 @@ namespace Quorvane.App;
 /// Hands back what building the first scene left behind (meshes before merging, synthesis buffers, documents read
 /// once), so the frames reuse those pages instead of touching new ones: the resident peak is a high-water mark. Run
 /// again once the first frame is shown, for what its first paintings and uploads left: by then the heap is small
-/// and the collection takes a couple of milliseconds.
+/// and the collection takes a couple of milliseconds. And once more when the window closes, before the close's own work.
 /// </summary>
 internal static class StartupMemory
 {
@@ -17,20 +16,8 @@ internal static class StartupMemory
         // collected heap no longer needs go back to the system instead of staying committed for later.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                // Native scratch (glyph rasters, decoded images) freed on other threads stays in their arenas until trimmed.
-                _ = MallocTrim(0);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // Not glibc: its allocator keeps its own counsel.
-            }
-        }
-    }
 
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
+        // Native scratch (glyph rasters, decoded images) freed on other threads stays in the arenas until trimmed.
+        NativeHeap.Trim();
+    }
 }

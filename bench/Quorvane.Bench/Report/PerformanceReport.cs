@@ -5,12 +5,17 @@ namespace Quorvane.Bench.Report;
 /// <summary>
 /// Every performance figure with its target in one table: <c>dotnet run -c Release --project bench/Quorvane.Bench -- report</c>
 /// (under Xvfb for the windowed figures). Each section measures in its own way and hands back its figures.
+/// The window's memory over a session is measured for <see cref="SessionMinutes"/> unless <c>--minutes M</c> says
+/// otherwise (<c>--minutes 20</c> for the full session: it takes those 20 minutes).
 /// </summary>
 public static class PerformanceReport
 {
+    /// <summary>A session long enough to show the memory's creep without making the report long.</summary>
+    public const double SessionMinutes = 3;
+
     /// <summary>The sections, in the order the table shows them; windowed ones are skipped without a display.</summary>
-    private static readonly (string Name, bool NeedsWindow, Func<IReadOnlyList<Figure>> Measure)[] Sections =
-    {
+    private static (string Name, bool NeedsWindow, Func<IReadOnlyList<Figure>> Measure)[] Sections(double sessionMinutes) =>
+    [
         ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
         ("render list", false, Rendering.RenderListBenchmark.Figures),
         ("game frame", true, Rendering.GameFrameWindowBenchmark.Figures),
@@ -18,17 +23,19 @@ public static class PerformanceReport
         ("frame pacing", true, Rendering.FramePacingBenchmark.Figures),
         ("start-up", true, Startup.StartupBenchmark.Figures),
         ("memory, window", true, Startup.MemoryBenchmark.Figures),
+        ("memory, session", true, () => Startup.MemoryBenchmark.SessionFigures(sessionMinutes)),
         ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),
         ("storage", false, Storage.SavingFrameBenchmark.Figures),
-    };
+    ];
 
     public static int Run(string[] args)
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         // --only NAME[,NAME...] measures the sections whose name starts with one of them, for a quick look.
-        var only = args.Length > 1 && args[0] == "--only" ? args[1].Split(',') : null;
+        var at = Array.IndexOf(args, "--only");
+        var only = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : null;
         var rows = new List<(string Section, Figure Figure)>();
-        foreach (var (name, needsWindow, measure) in Sections)
+        foreach (var (name, needsWindow, measure) in Sections(Startup.MemoryBenchmark.SessionMinutes(args, SessionMinutes)))
         {
             if (only is not null && !only.Any(o => name.StartsWith(o, StringComparison.Ordinal)))
             {

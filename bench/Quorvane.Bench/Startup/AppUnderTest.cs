@@ -82,8 +82,12 @@ internal sealed class AppUnderTest
             throw new InvalidOperationException($"dotnet {string.Join(' ', args)} failed: {output}");
         }
     }
+
     /// <summary>Runs the app with <paramref name="args"/>, its progress in <paramref name="data"/> and its log under <paramref name="state"/>.</summary>
-    public ChildRun Run(string data, string state, params string[] args)
+    public ChildRun Run(string data, string state, params string[] args) => ChildRun.Start(StartInfo(data, state, args));
+
+    /// <summary>How to start the app with <paramref name="args"/>, its progress in <paramref name="data"/> and its log under <paramref name="state"/>.</summary>
+    public ProcessStartInfo StartInfo(string data, string state, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(Assembly);
@@ -95,7 +99,14 @@ internal sealed class AppUnderTest
         }
 
         info.Environment["XDG_STATE_HOME"] = state;
-        return ChildRun.Start(info);
+        return info;
+    }
+
+    /// <summary>Every line of the log under <paramref name="state"/> holding <paramref name="text"/>.</summary>
+    public static IEnumerable<string> LoggedLines(string state, string text)
+    {
+        var path = Path.Combine(state, "quorvane", "quorvane.log");
+        return File.Exists(path) ? File.ReadLines(path).Where(line => line.Contains(text, StringComparison.Ordinal)) : [];
     }
 
     /// <summary>The time stamp of the first log line holding <paramref name="text"/> in the log under <paramref name="state"/>.</summary>

@@ -572,6 +572,7 @@ public sealed class World
         _destroyLater.RemoveAll(d => !d.Target.IsAlive);
         Compact();
         Scenes.ActiveScene = new Scene(buildIndex, name);
+        Scenes.LoadCount++;
         Build(() => build(this));
     }
 

@@ -15,6 +15,9 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; internal set; } = new(-1, string.Empty);
 
+    /// <summary>Scenes loaded so far, reloads of the same scene included.</summary>
+    public int LoadCount { get; internal set; }
+
     internal int? PendingIndex { get; private set; }
 
     /// <summary>Background loads asked for since the last load ran; a later request overtakes an earlier one, and

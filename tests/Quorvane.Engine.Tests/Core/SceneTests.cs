@@ -68,9 +68,14 @@ public sealed class SceneTests
         world.LoadSceneNow(0);
         var first = Singleton.Instance;
         var firstLevel = world.Find("level");
+        var (scene, loads) = (world.Scenes.ActiveScene, world.Scenes.LoadCount);
 
         world.Scenes.LoadScene(0);
         world.Tick(1f / 60);
+
+        // The same scene again compares equal; the count tells a kept object that a load ran.
+        Assert.Equal(scene, world.Scenes.ActiveScene);
+        Assert.Equal(loads + 1, world.Scenes.LoadCount);
 
         Assert.Same(first, Singleton.Instance);
         Assert.True(first!.GameObject.IsAlive);
