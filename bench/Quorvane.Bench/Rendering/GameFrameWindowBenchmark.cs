@@ -27,12 +27,7 @@ public static class GameFrameWindowBenchmark
 
     public static int Run(string[] args)
     {
-        foreach (var f in Figures())
-        {
-            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-52} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
-        }
-
-        return 0;
+        return Report.Figure.PrintAll(Figures());
     }
 
     /// <summary>The figures of the performance report.</summary>

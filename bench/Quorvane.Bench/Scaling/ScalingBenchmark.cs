@@ -35,12 +35,7 @@ public static class ScalingBenchmark
 
     public static int Run(string[] args)
     {
-        foreach (var f in Figures())
-        {
-            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-52} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
-        }
-
-        return 0;
+        return Report.Figure.PrintAll(Figures());
     }
 
     /// <summary>A tower size and how much of it stands built below the ball.</summary>

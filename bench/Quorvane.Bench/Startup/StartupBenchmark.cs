@@ -18,12 +18,7 @@ public static class StartupBenchmark
 
     public static int Run(string[] args)
     {
-        foreach (var f in Measure(args, verbose: true, readyToRun: args.Contains("--ready-to-run")))
-        {
-            Console.WriteLine(FormattableString.Invariant($"  {f.Name,-52} {f.Value,10:0.###} {f.Unit,-3} (target {f.Target:0.###})"));
-        }
-
-        return 0;
+        return Report.Figure.PrintAll(Measure(args, verbose: true, readyToRun: args.Contains("--ready-to-run")));
     }
 
     /// <summary>The figures of the performance report.</summary>

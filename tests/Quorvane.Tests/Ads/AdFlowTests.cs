@@ -50,16 +50,7 @@ public sealed class AdFlowTests
         ads.Game.Frame();
         ads.AnswerShipped(d => d["AdFrequency"] = 1);
 
-        ads.LoseAndRestart();
-        ads.Game.RunFrames(2);
-        Assert.Equal(interstitial, ads.Card);
-        ads.CloseAd();
-        ads.Game.RunSeconds(1.5f);
-
-        ads.Game.OpenShop();
-        ads.Game.Click(SceneNames.VideoButton);
-        ads.Game.RunFrames(2);
-        Assert.Equal(rewarded, ads.Card);
+        Assert.Equal((interstitial, rewarded), ads.ShowInterstitialThenRewarded());
     }
 
     [Fact]

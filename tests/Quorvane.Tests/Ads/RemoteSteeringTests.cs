@@ -155,16 +155,7 @@ public sealed class RemoteSteeringTests
         Assert.Contains($"FirstADShow:{first}", lines);
         Assert.DoesNotContain(lines, l => l.Contains("wrong type or out of range", StringComparison.Ordinal));
 
-        ads.LoseAndRestart();
-        ads.Game.RunFrames(2);
-        Assert.Equal(interstitial, ads.Card);
-        ads.CloseAd();
-        ads.Game.RunSeconds(1.5f);
-
-        ads.Game.OpenShop();
-        ads.Game.Click(SceneNames.VideoButton);
-        ads.Game.RunFrames(2);
-        Assert.Equal(rewarded, ads.Card);
+        Assert.Equal((interstitial, rewarded), ads.ShowInterstitialThenRewarded());
     }
 
     [Fact]

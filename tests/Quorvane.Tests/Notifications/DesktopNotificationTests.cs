@@ -21,9 +21,7 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession();
         var game = session.Game();
         game.RunFrames(2);
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
 
         // Loaded before it is enabled, forgetting the last firing so nothing is caught up at once.
         Assert.Equal(["daemon-reload", "stop quorvane-reminder.timer", "clean --what=state quorvane-reminder.timer", "enable --now quorvane-reminder.timer"], session.Manager.Verbs);
@@ -63,15 +61,11 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession();
         var game = session.Game();
         game.Frame();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
         Assert.Equal(0, session.RunAsTimer());
         var shown = Assert.Single(session.Server!.ShownNotifications);
 
-        game.Host.Pointer.HasFocus = true;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, true);
 
         Assert.Null(session.Manager.ActiveTimer);
         Assert.Equal(Disable, session.Manager.Verbs[^1]);
@@ -168,10 +162,7 @@ public sealed class DesktopNotificationTests
     {
         using var session = new DesktopSession(bus: false);
         var game = session.Game();
-        game.Host.Pointer.HasFocus = false;
-
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
 
         Assert.Equal(1, session.Manager.Enables);
         Assert.Empty(session.Warnings);
@@ -221,9 +212,7 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession();
         var game = session.Game();
         game.Frame();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
         Assert.Equal(0, session.RunAsTimer());
         var first = Assert.Single(session.Server!.ShownNotifications);
         var server = session.Server;
@@ -250,9 +239,7 @@ public sealed class DesktopNotificationTests
             File.WriteAllText(session.Files.ShownPath, second.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        game.Host.Pointer.HasFocus = true;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, true);
         Assert.Empty(session.Server.Closed);
         Assert.Null(session.Files.ReadShownId());
         Assert.Empty(session.Warnings);
@@ -266,9 +253,7 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession(kind);
         var game = session.Game();
         game.Frame();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
         Assert.Empty(session.Server!.ShownNotifications);
 
         session.Clock.Advance(TimeSpan.FromHours(23));
@@ -284,17 +269,13 @@ public sealed class DesktopNotificationTests
         session.Settle();
         Assert.Equal([0u, first.Id], session.Server.ShownNotifications.Select(s => s.Replaces));
 
-        game.Host.Pointer.HasFocus = true;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, true);
         session.Clock.Advance(TimeSpan.FromDays(3));
         session.Settle();
         Assert.Equal(2, session.Server.ShownNotifications.Count);
         Assert.Equal([session.Server.ShownNotifications[1].Id], session.Server.Closed);
 
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
         var warnings = session.Warnings.ToArray();
         Assert.True(warnings.Length == 1, string.Join("\n", warnings));
         Assert.Contains("no user service manager", warnings[0], StringComparison.Ordinal);
@@ -309,9 +290,7 @@ public sealed class DesktopNotificationTests
         game.Frame();
         for (var day = 0; day < 3; day++)
         {
-            game.Host.Pointer.HasFocus = false;
-            game.Frame();
-            session.Settle();
+            session.Focus(game, false);
             session.Clock.Advance(TimeSpan.FromDays(1.5));
             session.Settle();
             game.Host.Pointer.HasFocus = true;
@@ -343,12 +322,8 @@ public sealed class DesktopNotificationTests
 
         for (var loss = 0; loss < 2; loss++)
         {
-            game.Host.Pointer.HasFocus = false;
-            game.Frame();
-            session.Settle();
-            game.Host.Pointer.HasFocus = true;
-            game.Frame();
-            session.Settle();
+            session.Focus(game, false);
+            session.Focus(game, true);
         }
 
         // One line for the start that failed, one for the stop; neither takes the manager for absent.
@@ -364,9 +339,7 @@ public sealed class DesktopNotificationTests
 
         session.Manager.Broken = false;
         session.Manager.Slow = false;
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
         Assert.Equal("quorvane-reminder.timer", session.Manager.ActiveTimer);
         Assert.Equal(2, session.Warnings.Count());
     }
@@ -396,18 +369,12 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession(tune: s => s with { BusTimeout = Short });
         var game = session.Game();
         game.Frame();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
         Assert.Equal(0, session.RunAsTimer());
         session.Server!.Behaviour = behaviour;
 
-        game.Host.Pointer.HasFocus = true;
-        game.Frame();
-        session.Settle();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, true);
+        session.Focus(game, false);
         game.Host.Close();
         session.Notifications.Dispose();
 
@@ -461,17 +428,11 @@ public sealed class DesktopNotificationTests
         game.Frame();
         for (var loss = 0; loss < 2; loss++)
         {
-            game.Host.Pointer.HasFocus = false;
-            game.Frame();
-            session.Settle();
-            game.Host.Pointer.HasFocus = true;
-            game.Frame();
-            session.Settle();
+            session.Focus(game, false);
+            session.Focus(game, true);
         }
 
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
 
         Assert.Contains("line break", Assert.Single(session.Warnings), StringComparison.Ordinal);
         Assert.False(Directory.Exists(session.UnitDirectory));
@@ -487,9 +448,7 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession(ServiceManagerKind.Missing, clock: new ManualClock(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
         var game = session.Game();
         game.Frame();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
 
         var fired = new List<DateTimeOffset>();
         for (var step = 0; step < 3 * 24 * 12; step++)
@@ -518,9 +477,7 @@ public sealed class DesktopNotificationTests
         using var session = new DesktopSession(clock: new ManualClock(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
         var game = session.Game();
         game.Frame();
-        game.Host.Pointer.HasFocus = false;
-        game.Frame();
-        session.Settle();
+        session.Focus(game, false);
 
         Assert.Equal(["*-*-* 18:05:31 Europe/Berlin"], UnitFileReader.Values(session.Manager.LoadedTimer!, "Timer", "OnCalendar"));
         Assert.Contains(game.Host.LogCapture.Lines, l => l.Message == "Return reminder asked for 2026-03-29 18:05:31 +02:00");

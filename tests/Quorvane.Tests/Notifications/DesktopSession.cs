@@ -92,6 +92,14 @@ public sealed class DesktopSession : IDisposable
 
     public void Settle() => Assert.True(Notifications.WaitIdle(Patience), "the notifications' worker did not finish");
 
+    /// <summary>The window gains or loses focus for one frame of <paramref name="game"/>, and its reminder work settles.</summary>
+    public void Focus(GameHost game, bool focused)
+    {
+        game.Host.Pointer.HasFocus = focused;
+        game.Frame();
+        Settle();
+    }
+
     /// <summary>A notification server started anew on the same bus: another unique name, so another server.</summary>
     public FakeNotificationServer RestartServer()
     {

@@ -5,6 +5,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 using Quorvane.Platform.Ads;
 using Quorvane.Sandbox;
+using Quorvane.Tests.Shop;
 using Quorvane.Tests.UI;
 
 namespace Quorvane.Tests.Support;
@@ -68,6 +69,24 @@ public sealed class AdGame : IDisposable
 
     /// <summary>Presses the full-screen ad's close control.</summary>
     public void CloseAd() => Game.Click(AdScreen.CloseButton);
+
+    /// <summary>
+    /// The networks that show an interstitial at a restart after a loss (closed again) and then a rewarded video asked
+    /// for in the shop; null where none shows.
+    /// </summary>
+    public (string? Interstitial, string? Rewarded) ShowInterstitialThenRewarded()
+    {
+        LoseAndRestart();
+        Game.RunFrames(2);
+        var interstitial = Card;
+        CloseAd();
+        Game.RunSeconds(1.5f);
+
+        Game.OpenShop();
+        Game.Click(SceneNames.VideoButton);
+        Game.RunFrames(2);
+        return (interstitial, Card);
+    }
 
     /// <summary>One restart of the attempt (the interstitial occasion), from the game-over panel.</summary>
     public void LoseAndRestart()
