@@ -9,16 +9,16 @@ namespace Quorvane.Engine.Raylib.Audio;
 /// </summary>
 internal static unsafe class AlsaErrors
 {
-    private static bool s_done;
+    private static bool _done;
 
     public static void Silence()
     {
-        if (s_done || !OperatingSystem.IsLinux())
+        if (_done || !OperatingSystem.IsLinux())
         {
             return;
         }
 
-        s_done = true;
+        _done = true;
 
         // The same library the audio backend opens, so the handler set here is the one it reports through.
         if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa) ||

@@ -14,13 +14,13 @@ internal sealed unsafe class DecalAtlas : IDisposable
     private const int Gutter = 6;
 
     private static readonly int Count = Enum.GetValues<DecalShape>().Length;
-    private static Task<byte[]>? s_baking;
+    private static Task<byte[]>? _baking;
 
     public DecalAtlas()
     {
         int w = Cell * Count, h = Cell;
         var pixels = StartBaking().GetAwaiter().GetResult();
-        s_baking = null;
+        _baking = null;
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -32,7 +32,7 @@ internal sealed unsafe class DecalAtlas : IDisposable
     }
 
     /// <summary>Starts baking the pictures and their mip levels on a background thread; needs no window.</summary>
-    public static Task<byte[]> StartBaking() => s_baking ??= Task.Run(Bake);
+    public static Task<byte[]> StartBaking() => _baking ??= Task.Run(Bake);
 
     private static byte[] Bake()
     {

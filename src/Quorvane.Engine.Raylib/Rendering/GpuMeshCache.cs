@@ -14,9 +14,9 @@ namespace Quorvane.Engine.Raylib.Rendering;
 internal sealed class GpuMeshCache : IDisposable
 {
     private const int SweepEveryFrames = 120;
-    private static int s_nextOwner;
+    private static int _nextOwner;
 
-    private readonly int _owner = Interlocked.Increment(ref s_nextOwner);
+    private readonly int _owner = Interlocked.Increment(ref _nextOwner);
     private readonly List<Entry> _entries = new();
     private readonly Stack<int> _free = new();
     private int _frames;

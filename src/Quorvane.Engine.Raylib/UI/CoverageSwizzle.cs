@@ -16,8 +16,8 @@ internal static unsafe class CoverageSwizzle
 
     // Where raylib keeps the entry points, not the entry points: each window's context loads them anew, and a
     // process that closes one window and opens another (the bench) must not call the first one's.
-    private static readonly nint* s_bindTexture;
-    private static readonly nint* s_texParameteri;
+    private static readonly nint* BindTexture;
+    private static readonly nint* TexParameteri;
 
     static CoverageSwizzle()
     {
@@ -29,18 +29,18 @@ internal static unsafe class CoverageSwizzle
             return;
         }
 
-        s_bindTexture = Entry(library, "glad_glBindTexture");
-        s_texParameteri = Entry(library, "glad_glTexParameteri");
+        BindTexture = Entry(library, "glad_glBindTexture");
+        TexParameteri = Entry(library, "glad_glTexParameteri");
     }
 
     /// <summary>True once a window's context is current and the entry points were found.</summary>
-    public static bool Available => s_bindTexture != null && s_texParameteri != null && *s_bindTexture != 0 && *s_texParameteri != 0;
+    public static bool Available => BindTexture != null && TexParameteri != null && *BindTexture != 0 && *TexParameteri != 0;
 
     /// <summary>Alpha from the red channel, as red, green and blue already are.</summary>
     public static void Apply(uint texture)
     {
-        var bind = (delegate* unmanaged<int, uint, void>)*s_bindTexture;
-        var parameter = (delegate* unmanaged<int, int, int, void>)*s_texParameteri;
+        var bind = (delegate* unmanaged<int, uint, void>)*BindTexture;
+        var parameter = (delegate* unmanaged<int, int, int, void>)*TexParameteri;
         bind(Texture2D, texture);
         parameter(Texture2D, SwizzleA, Red);
         bind(Texture2D, 0);

@@ -32,17 +32,17 @@ public static class UiFonts
     };
 
     private static readonly FontFace?[] Faces = new FontFace?[Slots.Length];
-    private static Task<FontAtlas?>[]? s_atlases;
-    private static FontFace? s_fallback;
-    private static string? s_cacheFolder;
-    private static float s_tier = 1f;
+    private static Task<FontAtlas?>[]? _atlases;
+    private static FontFace? _fallback;
+    private static string? _cacheFolder;
+    private static float _tier = 1f;
 
     // Sharper atlases being made for a canvas drawn larger now; the faces above draw until all of them are ready.
-    private static Task<FontAtlas?>[]? s_next;
-    private static float s_nextTier;
+    private static Task<FontAtlas?>[]? _next;
+    private static float _nextTier;
 
     /// <summary>The factor the atlas sizes are rasterised at (1: <see cref="BaseSize"/> and <see cref="SmallSize"/>).</summary>
-    public static float Tier => s_tier;
+    public static float Tier => _tier;
 
     /// <summary>Moves on each time the faces change; pictures painted with older faces are painted again.</summary>
     public static int Generation { get; private set; }
@@ -67,13 +67,13 @@ public static class UiFonts
     public static void Prepare(string? cacheFolder, float canvasScale = 0.5f)
     {
         // The interface asks every frame; the start's closure is made only when there is something to start.
-        if (s_atlases is null)
+        if (_atlases is null)
         {
-            s_cacheFolder = cacheFolder;
-            s_tier = TierFor(canvasScale);
-            s_atlases = Start(cacheFolder, s_tier);
+            _cacheFolder = cacheFolder;
+            _tier = TierFor(canvasScale);
+            _atlases = Start(cacheFolder, _tier);
         }
-        else if (s_next is not null)
+        else if (_next is not null)
         {
             TakeNext();
         }
@@ -87,7 +87,7 @@ public static class UiFonts
     public static void Follow(float canvasScale)
     {
         var tier = TierFor(canvasScale);
-        if (s_atlases is null || (tier == s_tier && s_next is null) || (s_next is not null && tier == s_nextTier))
+        if (_atlases is null || (tier == _tier && _next is null) || (_next is not null && tier == _nextTier))
         {
             return;
         }
@@ -95,19 +95,19 @@ public static class UiFonts
         if (Array.TrueForAll(Faces, f => f is null))
         {
             // Nothing drawn yet: the atlases still being made are dropped (they finish into the cache all the same).
-            s_tier = tier;
-            s_next = null;
-            s_atlases = Start(s_cacheFolder, tier);
+            _tier = tier;
+            _next = null;
+            _atlases = Start(_cacheFolder, tier);
             return;
         }
 
-        s_nextTier = tier;
-        s_next = Start(s_cacheFolder, tier);
+        _nextTier = tier;
+        _next = Start(_cacheFolder, tier);
     }
 
     private static void TakeNext()
     {
-        if (!Array.TrueForAll(s_next!, t => t.IsCompleted))
+        if (!Array.TrueForAll(_next!, t => t.IsCompleted))
         {
             return;
         }
@@ -118,9 +118,9 @@ public static class UiFonts
             Faces[i] = null;
         }
 
-        s_atlases = s_next;
-        s_tier = s_nextTier;
-        s_next = null;
+        _atlases = _next;
+        _tier = _nextTier;
+        _next = null;
         Generation++;
     }
 
@@ -154,19 +154,19 @@ public static class UiFonts
         }
 
         // The fallback font belongs to raylib; it owns nothing to unload.
-        s_fallback = null;
-        if (s_atlases is not null)
+        _fallback = null;
+        if (_atlases is not null)
         {
-            Task.WaitAll(s_atlases);
+            Task.WaitAll(_atlases);
         }
 
-        if (s_next is not null)
+        if (_next is not null)
         {
-            Task.WaitAll(s_next);
+            Task.WaitAll(_next);
         }
 
-        s_atlases = null;
-        s_next = null;
+        _atlases = null;
+        _next = null;
     }
 
     /// <summary>
@@ -183,12 +183,12 @@ public static class UiFonts
     }
 
     /// <summary>The large raylib font of a weight (loading on first use).</summary>
-    public static Font Get(FontWeight weight) => Face(weight, SizeAt(small: false, s_tier)).Font;
+    public static Font Get(FontWeight weight) => Face(weight, SizeAt(small: false, _tier)).Font;
 
     /// <summary>The face to draw a weight at <paramref name="pixelSize"/> screen pixels.</summary>
     internal static FontFace Face(FontWeight weight, float pixelSize)
     {
-        var small = pixelSize <= SizeAt(small: true, s_tier) * 1.05f;
+        var small = pixelSize <= SizeAt(small: true, _tier) * 1.05f;
         var slot = (weight == FontWeight.Bold ? 1 : 0) + (small ? 0 : 2);
         return Faces[slot] ?? Upload(slot);
     }
@@ -196,15 +196,15 @@ public static class UiFonts
     private static FontFace Upload(int slot)
     {
         // Not Load: faces change over only at the start of a frame's interface, never under a half-drawn one.
-        if (s_atlases is null)
+        if (_atlases is null)
         {
             Load();
         }
 
-        var atlas = s_atlases![slot].GetAwaiter().GetResult();
+        var atlas = _atlases![slot].GetAwaiter().GetResult();
         if (atlas is null)
         {
-            return s_fallback ??= new FontFace(Raylib_cs.Raylib.GetFontDefault(), owned: false);
+            return _fallback ??= new FontFace(Raylib_cs.Raylib.GetFontDefault(), owned: false);
         }
 
         return Faces[slot] = FontFace.FromAtlas(atlas);

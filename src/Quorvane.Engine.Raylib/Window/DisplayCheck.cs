@@ -9,28 +9,28 @@ namespace Quorvane.Engine.Raylib.Window;
 public static unsafe class DisplayCheck
 {
     private static readonly object Gate = new();
-    private static bool s_checked;
-    private static string? s_problem;
+    private static bool _checked;
+    private static string? _problem;
 
     // The probe's connection stays open for the whole run: an X server with no client left resets itself, and a
     // window opened during that reset fails (and takes the window library down with it).
-    private static nint s_connection;
+    private static nint _connection;
 
     /// <summary>The probe's open connection (an X <c>Display*</c>), 0 when none; only one thread at a time may use it.</summary>
-    internal static nint Connection => s_connection;
+    internal static nint Connection => _connection;
 
     /// <summary>Null when an X display can be opened; otherwise why not, in a few words. Probes once per process.</summary>
     public static string? Problem()
     {
         lock (Gate)
         {
-            if (!s_checked)
+            if (!_checked)
             {
-                s_problem = Probe();
-                s_checked = true;
+                _problem = Probe();
+                _checked = true;
             }
 
-            return s_problem;
+            return _problem;
         }
     }
 
@@ -51,7 +51,7 @@ public static unsafe class DisplayCheck
         }
 
         var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        s_connection = open(0);
-        return s_connection == 0 ? $"no display: the X display '{display}' cannot be opened" : null;
+        _connection = open(0);
+        return _connection == 0 ? $"no display: the X display '{display}' cannot be opened" : null;
     }
 }

@@ -12,10 +12,10 @@ namespace Quorvane.Engine.Raylib.Window;
 public static unsafe class DisplayLoss
 {
     private static readonly object Gate = new();
-    private static Action? s_onLost;
-    private static int s_loopThread;
-    private static int s_closingThread;
-    private static bool s_installed;
+    private static Action? _onLost;
+    private static int _loopThread;
+    private static int _closingThread;
+    private static bool _installed;
 
     /// <summary>
     /// Runs <paramref name="onLost"/> when the display goes away, then ends the process with exit code 1. Call before
@@ -26,9 +26,9 @@ public static unsafe class DisplayLoss
     {
         lock (Gate)
         {
-            s_onLost = onLost;
-            s_loopThread = Environment.CurrentManagedThreadId;
-            if (s_installed)
+            _onLost = onLost;
+            _loopThread = Environment.CurrentManagedThreadId;
+            if (_installed)
             {
                 return true;
             }
@@ -41,7 +41,7 @@ public static unsafe class DisplayLoss
 
             // A static function pointer: nothing the collector could move or free stays with Xlib.
             ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int>, nint>)set)(&OnIOError);
-            s_installed = true;
+            _installed = true;
             return true;
         }
     }
@@ -53,17 +53,17 @@ public static unsafe class DisplayLoss
 
         // Another thread that used X (a window raise asked for from outside) waits here for the frame loop, which
         // meets the broken connection at its next poll, closes the game and ends the process.
-        if (thread != s_loopThread)
+        if (thread != _loopThread)
         {
             Thread.Sleep(Timeout.Infinite);
         }
 
         // Xlib may come back here from inside the close path (a second broken call): that one only ends the process.
-        if (Interlocked.CompareExchange(ref s_closingThread, thread, 0) == 0)
+        if (Interlocked.CompareExchange(ref _closingThread, thread, 0) == 0)
         {
             try
             {
-                s_onLost?.Invoke();
+                _onLost?.Invoke();
             }
             catch (Exception)
             {

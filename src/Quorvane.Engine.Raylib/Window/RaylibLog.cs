@@ -9,11 +9,11 @@ namespace Quorvane.Engine.Raylib.Window;
 /// <summary>Sends raylib's own lines (formatted from its C varargs) to our log.</summary>
 internal static unsafe class RaylibLog
 {
-    private static Log? s_log;
+    private static Log? _log;
 
     public static void Attach(Log log, TraceLogLevel level)
     {
-        s_log = log;
+        _log = log;
         SetTraceLogLevel(level);
         SetTraceLogCallback(&OnTrace);
     }
@@ -21,13 +21,13 @@ internal static unsafe class RaylibLog
     /// <summary>Attaches unless a log already is: for what runs before the window opens.</summary>
     public static void AttachIfNone(Log log, TraceLogLevel level)
     {
-        if (s_log is null)
+        if (_log is null)
         {
             Attach(log, level);
         }
     }
 
-    public static void Detach() => s_log = null;
+    public static void Detach() => _log = null;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
@@ -35,7 +35,7 @@ internal static unsafe class RaylibLog
         // An exception may not cross back into native code: swallow whatever formatting throws.
         try
         {
-            var log = s_log;
+            var log = _log;
             if (log is null)
             {
                 return;

@@ -13,7 +13,7 @@ public sealed class Mesh
     /// <summary>The GPU side takes 16-bit indices, so a mesh holds at most this many vertices.</summary>
     public const int MaxVertices = 65535;
 
-    private static int s_nextId;
+    private static int _nextId;
 
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
@@ -29,7 +29,7 @@ public sealed class Mesh
     public Mesh(string name = "Mesh")
     {
         Name = name;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref _nextId);
     }
 
     public string Name { get; set; }

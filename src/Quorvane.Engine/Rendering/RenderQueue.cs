@@ -20,7 +20,7 @@ public sealed class RenderQueue
     /// <summary>Batches that gather their members in one frame at most; a new level's rings take a few frames.</summary>
     public const int GathersPerFrame = 16;
 
-    private static int s_stamp;
+    private static int _stamp;
 
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<TrailRenderer> _trails = new();
@@ -81,7 +81,7 @@ public sealed class RenderQueue
         CameraPosition = camera.Transform.DrawnPosition;
         CameraForward = Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, camera.Transform.DrawnRotation));
         var frustum = Frustum.FromViewProjection(View * Projection);
-        var stamp = ++s_stamp;
+        var stamp = ++_stamp;
         var culled = 0;
 
         var merges = 0;

@@ -30,14 +30,18 @@ public sealed class ADSManager : Behaviour
     /// <summary>The rules this manager runs (order lists, counters, the reward hand-over).</summary>
     public AdMediation Mediation => _mediation;
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public int adFrequency
+#pragma warning restore IDE1006
     {
         get => _mediation.adFrequency;
         set => _mediation.adFrequency = value;
     }
 
     /// <summary>Set by a network, on any thread, when the player has earned a reward; consumed every frame.</summary>
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public bool isRewarded
+#pragma warning restore IDE1006
     {
         get => _mediation.IsRewarded;
         set => _mediation.IsRewarded = value;

@@ -17,6 +17,7 @@ public sealed class AdMediation
     private readonly Task _rewardEnd;
     private readonly Task _nextInterstitial;
     private readonly Task _nextReward;
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private Task? OnAdsourceInterstitial;
     private Task? OnAdSourceReward;
     private int interConter;
@@ -24,6 +25,7 @@ public sealed class AdMediation
     private bool isInter_alter;
     private int counter = 1;
     private volatile bool isRewarded;
+#pragma warning restore IDE1006
 
     public AdMediation(AdEntries entries, Func<bool> reachable)
     {
@@ -36,15 +38,23 @@ public sealed class AdMediation
     }
 
     /// <summary>An interstitial shows on every <c>adFrequency</c>-th occasion; below 1, on none.</summary>
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public int adFrequency { get; set; } = 1;
+#pragma warning restore IDE1006
 
     public List<ArgumentDelegateTask> OnShowInterstital { get; private set; } = new();
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public List<ArgumentDelegateTask> taskOrder1 { get; } = new();
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public List<ArgumentDelegateTask> taskOrder2 { get; } = new();
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public List<ArgumentDelegateTask> taskOrder3 { get; } = new();
+#pragma warning restore IDE1006
 
     public List<ArgumentDelegateTask> OnShowReward { get; } = new();
 

@@ -14,8 +14,10 @@ namespace Quorvane.Ads;
 public sealed class AdMobInterstitialADS
 {
     private readonly World _world;
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private IAdmobInterstitial? interstitial;
     private readonly ReturnTask<string> GetID;
+#pragma warning restore IDE1006
 
     public AdMobInterstitialADS(bool status, World world)
     {
@@ -55,7 +57,9 @@ public sealed class AdMobInterstitialADS
         GameLog.Info("RequestInterstitial:" + ad);
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void Show(Task? OnFail)
+#pragma warning restore IDE1006
     {
         GameLog.Info("IN_Start");
         if (interstitial is not null && interstitial.IsLoaded())

@@ -13,8 +13,10 @@ namespace Quorvane.Ads;
 public sealed class AdMobRewardADS
 {
     private readonly World _world;
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private IAdmobRewarded? rewardedAd;
     private readonly ReturnTask<string> GetID;
+#pragma warning restore IDE1006
 
     public AdMobRewardADS(bool status, World world)
     {
@@ -55,7 +57,9 @@ public sealed class AdMobRewardADS
         GameLog.Info("Rw_Rewarded:" + ad);
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void Show(Task? OnFail)
+#pragma warning restore IDE1006
     {
         GameLog.Info("Rw_show Funciton call");
         if (rewardedAd is not null && rewardedAd.IsLoaded())

@@ -10,8 +10,10 @@ namespace Quorvane.Ads;
 public sealed class AdmobBannerADS : IStatus
 {
     private readonly World _world;
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private IAdmobBanner? bannerView;
     private readonly ReturnTask<string> GetID;
+#pragma warning restore IDE1006
 
     public AdmobBannerADS(bool status, World world)
     {

@@ -9,9 +9,11 @@ namespace Quorvane.Ads;
 /// <summary>The Fb banner: hiding disposes of it, showing loads a new one, which shows itself when loaded.</summary>
 public sealed class FBBanerADS : IStatus
 {
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private IFbBanner? adView;
     private readonly GameObject banerObj;
     private readonly ReturnTask<string> GetID;
+#pragma warning restore IDE1006
 
     public FBBanerADS(GameObject host, bool status)
     {

@@ -12,10 +12,12 @@ namespace Quorvane.Ads;
 /// </summary>
 public sealed class FBInterstitiialADS
 {
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private IFbInterstitial? interstitialAd;
     private bool isLoaded;
     private readonly GameObject interObj;
     private readonly ReturnTask<string> GetID;
+#pragma warning restore IDE1006
 
     public FBInterstitiialADS(GameObject host, bool status)
     {
@@ -69,7 +71,9 @@ public sealed class FBInterstitiialADS
         ad.LoadAd();
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void Show(Task? OnFail)
+#pragma warning restore IDE1006
     {
         GameLog.Info("FB_In_Show start");
         if (interstitialAd is not null && isLoaded)

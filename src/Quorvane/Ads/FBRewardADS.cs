@@ -9,10 +9,12 @@ namespace Quorvane.Ads;
 /// <summary>The Fb rewarded video; a completed view raises the manager's reward flag like every network.</summary>
 public sealed class FBRewardADS
 {
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private IFbRewardedVideo? rewardedVideoAd;
     private bool isLoaded;
     private readonly GameObject interObj;
     private readonly ReturnTask<string> GetID;
+#pragma warning restore IDE1006
 
     public FBRewardADS(GameObject host, bool status)
     {
@@ -71,7 +73,9 @@ public sealed class FBRewardADS
         ad.LoadAd();
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void Show(Task? OnFail)
+#pragma warning restore IDE1006
     {
         GameLog.Info("FB_RW_Show start");
         if (rewardedVideoAd is not null && isLoaded)
@@ -86,7 +90,9 @@ public sealed class FBRewardADS
         GameLog.Info("FB_RW_is not loaded");
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void Show2(Task OnReward)
+#pragma warning restore IDE1006
     {
         GameLog.Info("FB_RW_Show start");
         if (rewardedVideoAd is not null && isLoaded)

@@ -23,7 +23,9 @@ public sealed class OvantaADS : Behaviour, IOvantaInitializationListener, IOvant
 
     public bool isTestAd;
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     private string playStoreId = AdSettings.OvantaGameId;
+#pragma warning restore IDE1006
     private OvantaBannerLoadOptions? _bannerOptions;
 
     private IOvantaSdk Sdk => GameServices.Of(World).Ovanta;
@@ -34,7 +36,9 @@ public sealed class OvantaADS : Behaviour, IOvantaInitializationListener, IOvant
         Sdk.SetBannerPosition(OvantaBannerPosition.BottomCenter);
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void DisplayInterstitialAd(Task? OnFail)
+#pragma warning restore IDE1006
     {
         GameLog.Info("Ovanta inter");
         OnInterstitialFail = OnFail;
@@ -42,7 +46,9 @@ public sealed class OvantaADS : Behaviour, IOvantaInitializationListener, IOvant
         Sdk.Show(interstitialAdId, this);
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void DisplayRewardedVideoAd(Task? OnFail)
+#pragma warning restore IDE1006
     {
         OnRewardedVideoFail = OnFail;
         isRewardHaveTask = true;

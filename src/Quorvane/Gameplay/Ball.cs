@@ -150,7 +150,9 @@ public sealed class Ball : Behaviour
         SoundManager.I.PlaySound(SoundType.LevelCompleteSound);
     }
 
+#pragma warning disable IDE1006 // the game's own names, kept as they are written
     public void watchVideoToContinue() => StartCoroutine(Continue());
+#pragma warning restore IDE1006
 
     public void SetColor()
     {

@@ -34,14 +34,14 @@ public sealed class ItemButton : Behaviour
     private Image Background => bgImage ??= GetComponent<Image>()!;
 
     [NotCopied]
-    private bool started;
+    private bool _started;
 
     protected override void OnEnable()
     {
         OnSelectItem += DeSelectItem;
 
         // Hidden with the shop, the item missed the selections made meanwhile (an unlock ending after the shop closed).
-        if (started)
+        if (_started)
         {
             Background.Color = ShopManager.I.CurentBall == num ? SelectedColor : StatusColor;
         }
@@ -56,7 +56,7 @@ public sealed class ItemButton : Behaviour
             Status = true;
         }
 
-        started = true;
+        _started = true;
         GetComponent<Button>()!.OnClick.AddListener(OnClick);
         Background.Color = StatusColor;
         if (ShopManager.I.CurentBall == num)

@@ -26,8 +26,8 @@ public sealed class ShopManager : Behaviour
     public GameObject unlockButton = null!;
     public Label unlockCoinText = null!;
 
-    private Common.Task? videoReward;
-    private bool unlockRunning;
+    private Common.Task? _videoReward;
+    private bool _unlockRunning;
 
     public static ShopManager I => Singleton.Get(instance, "ShopManager is null");
 
@@ -48,7 +48,7 @@ public sealed class ShopManager : Behaviour
     }
 
     /// <summary>True while the highlight hops toward the next unlock.</summary>
-    public bool IsUnlocking => unlockRunning;
+    public bool IsUnlocking => _unlockRunning;
 
     protected override void Awake() => Singleton.Register(ref instance, this);
 
@@ -66,7 +66,7 @@ public sealed class ShopManager : Behaviour
 
     public void UnlockButton()
     {
-        if (unlockRunning)
+        if (_unlockRunning)
         {
             return;
         }
@@ -83,8 +83,8 @@ public sealed class ShopManager : Behaviour
 
     public void WatchVideoGetCoinButton()
     {
-        videoReward ??= () => UIManager.I.AddCoins(VideoReward);
-        ADSManager.I.RewardADShow(videoReward);
+        _videoReward ??= () => UIManager.I.AddCoins(VideoReward);
+        ADSManager.I.RewardADShow(_videoReward);
     }
 
     public List<ItemButton> GetLockItems()
@@ -104,7 +104,7 @@ public sealed class ShopManager : Behaviour
 
     public IEnumerator RandomUnlockItem(List<ItemButton> items)
     {
-        unlockRunning = true;
+        _unlockRunning = true;
         SetUnlockInteractable(false);
         try
         {
@@ -150,7 +150,7 @@ public sealed class ShopManager : Behaviour
         }
         finally
         {
-            unlockRunning = false;
+            _unlockRunning = false;
             SetUnlockInteractable(true);
         }
     }

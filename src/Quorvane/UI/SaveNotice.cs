@@ -8,15 +8,15 @@ namespace Quorvane.UI;
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
-    private static bool told;
-    private static bool toldNotice;
+    private static bool _told;
+    private static bool _toldNotice;
 
     /// <summary>The toast's text for a reason the store gives.</summary>
     public static string Text(string reason) => "Progress can't be saved:\n" + reason;
 
     protected override void Update()
     {
-        if (told || !GameObject.Alive(UIManager.instance))
+        if (_told || !GameObject.Alive(UIManager.instance))
         {
             return;
         }
@@ -24,20 +24,20 @@ public sealed class SaveNotice : Behaviour
         if (World.Store.SaveProblem is { } problem)
         {
             // A problem says more than the notice: either way the player hears of the file once.
-            told = true;
-            toldNotice = true;
+            _told = true;
+            _toldNotice = true;
             UIManager.instance!.messageBox.Show(Text(problem));
         }
-        else if (!toldNotice && World.Store.Notice is { } notice)
+        else if (!_toldNotice && World.Store.Notice is { } notice)
         {
-            toldNotice = true;
+            _toldNotice = true;
             UIManager.instance!.messageBox.Show(notice);
         }
     }
 
     internal static void ResetStatics()
     {
-        told = false;
-        toldNotice = false;
+        _told = false;
+        _toldNotice = false;
     }
 }

@@ -20,16 +20,16 @@ public sealed partial class UIManager
     public const int LevelReward = 10;
 
     /// <summary>A completed level whose 10 coins are stored but not yet shown on the counters.</summary>
-    private bool levelCoinsPending;
+    private bool _levelCoinsPending;
 
-    private Vector2? coinGainHome;
+    private Vector2? _coinGainHome;
 
-    private CoinEffectRun coinEffect = null!;
+    private CoinEffectRun _coinEffect = null!;
 
-    private Action hideCoinGain = null!;
+    private Action _hideCoinGain = null!;
 
     /// <summary>True until the level's coins have landed on the counter.</summary>
-    public bool LevelCoinsPending => levelCoinsPending;
+    public bool LevelCoinsPending => _levelCoinsPending;
 
     /// <summary>
     /// The count-up, the spread and the flight of the ten coins, then the counters. The same run is used again for
@@ -37,7 +37,7 @@ public sealed partial class UIManager
     /// </summary>
     public IEnumerator CoinEffect()
     {
-        var run = coinEffect.Running ? coinEffect = new CoinEffectRun(this) : coinEffect;
+        var run = _coinEffect.Running ? _coinEffect = new CoinEffectRun(this) : _coinEffect;
         run.Restart();
         return run;
     }
@@ -59,19 +59,19 @@ public sealed partial class UIManager
         }
 
         var rect = gain.GetComponent<RectTransform>()!;
-        coinGainHome ??= rect.AnchoredPosition;
+        _coinGainHome ??= rect.AnchoredPosition;
         gain.GameObject.KillTweens();
-        rect.AnchoredPosition = coinGainHome.Value;
+        rect.AnchoredPosition = _coinGainHome.Value;
         gain.Alpha = 1f;
         gain.GameObject.SetActive(true);
-        rect.TweenAnchoredPosition(coinGainHome.Value - new Vector2(0, 70), 0.9f).SetEase(Ease.OutQuad);
-        gain.TweenAlpha(0f, 0.9f).SetEase(Ease.InQuad).OnComplete(hideCoinGain);
+        rect.TweenAnchoredPosition(_coinGainHome.Value - new Vector2(0, 70), 0.9f).SetEase(Ease.OutQuad);
+        gain.TweenAlpha(0f, 0.9f).SetEase(Ease.InQuad).OnComplete(_hideCoinGain);
     }
 
     /// <summary>Stores the level's coins without showing them yet.</summary>
     private void CreditLevelReward()
     {
-        levelCoinsPending = true;
+        _levelCoinsPending = true;
         StoredKeys.PlayerCoin.Write(World.Store, Balance.Add(Coin, LevelReward));
     }
 
@@ -81,10 +81,10 @@ public sealed partial class UIManager
         private static readonly WaitForSecondsRealtime SpreadPause = new(0.65f);
         private static readonly WaitForSecondsRealtime FlightTime = new(0.5f);
 
-        private readonly List<GameObject> shown = new(10);
-        private Step step = Step.Done;
-        private int next;
-        private int perStep;
+        private readonly List<GameObject> _shown = new(10);
+        private Step _step = Step.Done;
+        private int _next;
+        private int _perStep;
 
         private enum Step
         {
@@ -95,64 +95,64 @@ public sealed partial class UIManager
             Done,
         }
 
-        public bool Running => step != Step.Done;
+        public bool Running => _step != Step.Done;
 
         public object? Current { get; private set; }
 
         public void Restart()
         {
-            step = Step.Begin;
-            next = 0;
-            shown.Clear();
+            _step = Step.Begin;
+            _next = 0;
+            _shown.Clear();
             Current = null;
         }
 
         public bool MoveNext()
         {
-            switch (step)
+            switch (_step)
             {
                 case Step.Begin:
-                    perStep = ui.score / 10;
-                    step = Step.Spread;
+                    _perStep = ui.score / 10;
+                    _step = Step.Spread;
                     Current = WaitForEndOfFrame.Instance;
                     return true;
-                case Step.Spread when next < 10:
-                    ui.scoreText.Text = Number((next + 1) * perStep);
-                    var coin = ui.parentObj.Transform.GetChild(next).GameObject;
+                case Step.Spread when _next < 10:
+                    ui.scoreText.Text = Number((_next + 1) * _perStep);
+                    var coin = ui.parentObj.Transform.GetChild(_next).GameObject;
                     coin.SetActive(true);
-                    coin.GetComponent<RectTransform>()!.TweenAnchoredPosition(ui.coinRandomPos[next], 0.07f);
-                    shown.Add(coin);
-                    next++;
+                    coin.GetComponent<RectTransform>()!.TweenAnchoredPosition(ui.coinRandomPos[_next], 0.07f);
+                    _shown.Add(coin);
+                    _next++;
                     Current = WaitForEndOfFrame.Instance;
                     return true;
                 case Step.Spread:
                     ui.scoreText.Text = Number(ui.score);
-                    step = Step.Fly;
-                    next = 0;
+                    _step = Step.Fly;
+                    _next = 0;
                     Current = SpreadPause;
                     return true;
-                case Step.Fly when next < shown.Count:
+                case Step.Fly when _next < _shown.Count:
                     // Interface elements sit where their rect says, so the flight moves the rect onto the counter.
-                    var rect = shown[next].GetComponent<RectTransform>()!;
+                    var rect = _shown[_next].GetComponent<RectTransform>()!;
                     rect.TweenAnchoredPosition(AnchoredPositionOver(rect, ui.target), 0.5f).SetEase(Ease.Linear);
                     SoundManager.I.PlaySound(SoundType.CoinSound);
-                    next++;
+                    _next++;
                     Current = null;
                     return true;
                 case Step.Fly:
-                    step = Step.Land;
+                    _step = Step.Land;
                     Current = FlightTime;
                     return true;
                 case Step.Land:
-                    step = Step.Done;
+                    _step = Step.Done;
                     Current = null;
-                    foreach (var c in shown)
+                    foreach (var c in _shown)
                     {
                         c.SetActive(false);
                     }
 
-                    shown.Clear();
-                    ui.levelCoinsPending = false;
+                    _shown.Clear();
+                    ui._levelCoinsPending = false;
                     ui.ShowCoin();
                     ui.ShowCoinGain();
                     return false;

@@ -16,10 +16,10 @@ public sealed partial class UIManager
 
     private static readonly string?[] CompletedTexts = new string?[101];
 
-    private RealtimeDelay gameOverPanelDelay = null!;
-    private RealtimeDelay levelCompletePanelDelay = null!;
-    private int levelHeaderFor;
-    private string? levelHeader;
+    private RealtimeDelay _gameOverPanelDelay = null!;
+    private RealtimeDelay _levelCompletePanelDelay = null!;
+    private int _levelHeaderFor;
+    private string? _levelHeader;
 
     protected override void OnEnable()
     {
@@ -117,7 +117,7 @@ public sealed partial class UIManager
         lossFlash?.Flash();
         var p = (int)(progressFilImaeg.FillAmount * 100);
         gameOverPercentangeText.Text = CompletedText(p);
-        RunCoroutine(gameOverPanelDelay.Begin());
+        RunCoroutine(_gameOverPanelDelay.Begin());
     }
 
     public void LevelComplete()
@@ -127,7 +127,7 @@ public sealed partial class UIManager
         Level = Balance.Add(Level, 1);
         StoredKeys.Stage.Write(World.Store, Level);
         CreditLevelReward();
-        RunCoroutine(levelCompletePanelDelay.Begin());
+        RunCoroutine(_levelCompletePanelDelay.Begin());
     }
 
     /// <summary>"Completed 40%": the hundred and one of them are made once each.</summary>
@@ -139,13 +139,13 @@ public sealed partial class UIManager
     /// <summary>The level-complete panel's title, made when the scene starts rather than at the goal, mid-play.</summary>
     private string LevelCompleteHeader(int level)
     {
-        if (levelHeaderFor != level || levelHeader is null)
+        if (_levelHeaderFor != level || _levelHeader is null)
         {
-            levelHeaderFor = level;
-            levelHeader = "Level " + level + "\n Completed";
+            _levelHeaderFor = level;
+            _levelHeader = "Level " + level + "\n Completed";
         }
 
-        return levelHeader;
+        return _levelHeader;
     }
 
     public void RestartButton()

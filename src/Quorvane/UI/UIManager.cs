@@ -109,14 +109,14 @@ public sealed partial class UIManager : Behaviour
         Singleton.Register(ref instance, this);
 
         // Made with the scene, so the end of a run allocates none of them mid-play.
-        gameOverPanelDelay = new RealtimeDelay(PanelDelaySeconds, () => PanelON(DisplayPanel.GameOverPanel));
-        levelCompletePanelDelay = new RealtimeDelay(PanelDelaySeconds, () =>
+        _gameOverPanelDelay = new RealtimeDelay(PanelDelaySeconds, () => PanelON(DisplayPanel.GameOverPanel));
+        _levelCompletePanelDelay = new RealtimeDelay(PanelDelaySeconds, () =>
         {
             PanelON(DisplayPanel.LevelCompletePanel);
             RunCoroutine(CoinEffect());
         });
-        coinEffect = new CoinEffectRun(this);
-        hideCoinGain = () => coinGainText?.GameObject.SetActive(false);
+        _coinEffect = new CoinEffectRun(this);
+        _hideCoinGain = () => coinGainText?.GameObject.SetActive(false);
     }
 
     /// <summary>Both coin counters show the stored balance.</summary>

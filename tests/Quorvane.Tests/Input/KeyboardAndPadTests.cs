@@ -88,7 +88,7 @@ public sealed class KeyboardAndPadTests
     public void A_short_flick_released_with_its_last_move_still_turns_the_more_games_page()
     {
         var (game, _) = Open("more");
-        using var _game = game;
+        using var owned = game;
         var pointer = game.Host.Pointer;
 
         // Four frames of 20 units each, quick enough for a flick; the release comes with the last move.
@@ -360,7 +360,7 @@ public sealed class KeyboardAndPadTests
     public void In_the_more_games_scene_the_arrows_page_through_the_games_and_the_ring_reaches_each()
     {
         var (game, _) = Open("more");
-        using var _game = game;
+        using var owned = game;
         var opened = new List<Uri>();
         game.World.Services.Set(Platform.GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
 
