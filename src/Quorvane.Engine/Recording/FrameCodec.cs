@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quorvane.Engine.Input;
+
+namespace Quorvane.Engine.Recording;
+
+/// <summary>
+/// A frame's bytes. Floats are kept bit for bit: each is written as the difference of its bits from the value before
+/// it (a steady delta, a pointer moving a few pixels), which is small and deflates well.
+/// </summary>
+internal struct FrameCodec
+{
+    private int _lastDelta;
+    private int _lastX;
+    private int _lastY;
+
+    public void WriteFrame(ByteWriter output, float delta, byte flags, (int Width, int Height) size, ByteWriter events, int eventCount, ulong digest, ByteWriter marks, int markCount)
+    {
+        output.Byte(flags);
+        var bits = BitConverter.SingleToInt32Bits(delta);
+        output.VarInt((long)bits - _lastDelta);
+        _lastDelta = bits;
+        if ((flags & RunFormat.SizeChanged) != 0)
+        {
+            output.VarUInt((ulong)size.Width);
+            output.VarUInt((ulong)size.Height);
+        }
+
+        if ((flags & RunFormat.HasEvents) != 0)
+        {
+            output.VarUInt((ulong)eventCount);
+            output.Bytes(events.Written);
+        }
+
+        if ((flags & RunFormat.HasDigest) != 0)
+        {
+            output.UInt64(digest);
+        }
+
+        if ((flags & RunFormat.HasMarks) != 0)
+        {
+            output.VarUInt((ulong)markCount);
+            output.Bytes(marks.Written);
+        }
+    }
+
+    public void WriteEvent(ByteWriter output, in InputEvent e)
+    {
+        output.Byte((byte)e.Kind);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+            case InputEventKind.PointerDown:
+            case InputEventKind.PointerUp:
+                var x = BitConverter.SingleToInt32Bits(e.Position.X);
+                var y = BitConverter.SingleToInt32Bits(e.Position.Y);
+                output.VarInt((long)x - _lastX);
+                output.VarInt((long)y - _lastY);
+                _lastX = x;
+                _lastY = y;
+                break;
+            case InputEventKind.KeyDown:
+                output.Byte((byte)e.Key);
+                output.Byte((byte)((e.Shift ? 1 : 0) | (e.Repeat ? 2 : 0)));
+                break;
+            case InputEventKind.KeyUp:
+                output.Byte((byte)e.Key);
+                break;
+            case InputEventKind.PadButtonDown:
+            case InputEventKind.PadButtonUp:
+                output.Byte((byte)e.Button);
+                break;
+            case InputEventKind.PadStick:
+                output.UInt32((uint)BitConverter.SingleToInt32Bits(e.Value));
+                break;
+        }
+    }
+
+    public RecordedFrame ReadFrame(ref ByteReader input, List<InputEvent> events, List<int> marks)
+    {
+        var flags = input.Byte();
+        if ((flags & ~RunFormat.KnownFlags) != 0)
+        {
+            throw new RecordingException("a frame in it is damaged");
+        }
+
+        _lastDelta = (int)(_lastDelta + input.VarInt());
+        var delta = BitConverter.Int32BitsToSingle(_lastDelta);
+        bool? focus = (flags & RunFormat.FocusChanged) != 0 ? (flags & RunFormat.FocusValue) != 0 : null;
+        (int, int)? size = null;
+        if ((flags & RunFormat.SizeChanged) != 0)
+        {
+            size = (Dimension(ref input), Dimension(ref input));
+        }
+
+        var firstEvent = events.Count;
+        var eventCount = 0;
+        if ((flags & RunFormat.HasEvents) != 0)
+        {
+            eventCount = input.Count();
+            for (var i = 0; i < eventCount; i++)
+            {
+                events.Add(ReadEvent(ref input));
+            }
+        }
+
+        ulong? digest = (flags & RunFormat.HasDigest) != 0 ? input.UInt64() : null;
+        var firstMark = marks.Count;
+        var markCount = 0;
+        if ((flags & RunFormat.HasMarks) != 0)
+        {
+            markCount = input.Count();
+            for (var i = 0; i < markCount; i++)
+            {
+                marks.Add((int)Math.Clamp(input.VarInt(), int.MinValue, int.MaxValue));
+            }
+        }
+
+        return new RecordedFrame(delta, focus, size, firstEvent, eventCount, firstMark, markCount, digest);
+    }
+
+    private InputEvent ReadEvent(ref ByteReader input)
+    {
+        var kind = (InputEventKind)input.Byte();
+        switch (kind)
+        {
+            case InputEventKind.PointerMove:
+            case InputEventKind.PointerDown:
+            case InputEventKind.PointerUp:
+                _lastX = (int)(_lastX + input.VarInt());
+                _lastY = (int)(_lastY + input.VarInt());
+                var at = new Vector2(BitConverter.Int32BitsToSingle(_lastX), BitConverter.Int32BitsToSingle(_lastY));
+                return kind switch
+                {
+                    InputEventKind.PointerMove => InputEvent.PointerMove(at),
+                    InputEventKind.PointerDown => InputEvent.PointerDown(at),
+                    _ => InputEvent.PointerUp(at),
+                };
+            case InputEventKind.KeyDown:
+                var key = (Key)input.Byte();
+                var keyFlags = input.Byte();
+                return InputEvent.KeyDown(key, (keyFlags & 1) != 0, (keyFlags & 2) != 0);
+            case InputEventKind.KeyUp:
+                return InputEvent.KeyUp((Key)input.Byte());
+            case InputEventKind.PadButtonDown:
+                return InputEvent.PadDown((PadButton)input.Byte());
+            case InputEventKind.PadButtonUp:
+                return InputEvent.PadUp((PadButton)input.Byte());
+            case InputEventKind.PadStick:
+                return InputEvent.PadStick(BitConverter.Int32BitsToSingle((int)input.UInt32()));
+            case InputEventKind.PadConnected:
+                return InputEvent.PadConnected();
+            case InputEventKind.PadDisconnected:
+                return InputEvent.PadDisconnected();
+            default:
+                throw new RecordingException("an input event in it is of no known kind");
+        }
+    }
+
+    private static int Dimension(ref ByteReader input)
+    {
+        var value = input.VarUInt();
+        return value <= 1 << 16 ? (int)value : throw new RecordingException("a window size in it is out of range");
+    }
+}
