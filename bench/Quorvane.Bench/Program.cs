@@ -81,6 +81,11 @@ public static class Program
             return Rendering.TallLevelWindowBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "recording")
+        {
+            return Recording.RecordingBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "store")
         {
             return Storage.SavingFrameBenchmark.Run(args[1..]);

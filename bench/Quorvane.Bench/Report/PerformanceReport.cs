@@ -26,6 +26,7 @@ public static class PerformanceReport
         ("memory, session", true, () => Startup.MemoryBenchmark.SessionFigures(sessionMinutes)),
         ("memory, headless", false, Startup.MemoryBenchmark.HeadlessFigures),
         ("storage", false, Storage.SavingFrameBenchmark.Figures),
+        ("recording", false, Recording.RecordingBenchmark.Figures),
     ];
 
     public static int Run(string[] args)

@@ -4,21 +4,36 @@ using Quorvane.Engine.Input;
 namespace Quorvane.Engine.Recording;
 
 /// <summary>
-/// A frame's bytes. Floats are kept bit for bit: each is written as the difference of its bits from the value before
-/// it (a steady delta, a pointer moving a few pixels), which is small and deflates well.
+/// A frame's bytes. Floats are kept bit for bit, each written as its difference from the value before it: a delta as
+/// whole microseconds (the window's clock gives no finer ones), a pointer coordinate as whole sixteenths of a canvas
+/// unit (a window of a power-of-two scale gives no finer ones), and any other float as the difference of its bits.
 /// </summary>
 internal struct FrameCodec
 {
+    private const float Sixteenths = 16f;
+
     private int _lastDelta;
+    private long _lastMicros;
     private int _lastX;
     private int _lastY;
+    private long _lastFixedX;
+    private long _lastFixedY;
 
     public void WriteFrame(ByteWriter output, float delta, byte flags, (int Width, int Height) size, ByteWriter events, int eventCount, ulong digest, ByteWriter marks, int markCount)
     {
-        output.Byte(flags);
-        var bits = BitConverter.SingleToInt32Bits(delta);
-        output.VarInt((long)bits - _lastDelta);
-        _lastDelta = bits;
+        if (FrameDeltas.Micros(delta) is { } micros)
+        {
+            output.Byte(flags);
+            output.VarInt(micros - _lastMicros);
+            _lastMicros = micros;
+        }
+        else
+        {
+            output.Byte((byte)(flags | RunFormat.DeltaBits));
+            var bits = BitConverter.SingleToInt32Bits(delta);
+            output.VarInt((long)bits - _lastDelta);
+            _lastDelta = bits;
+        }
         if ((flags & RunFormat.SizeChanged) != 0)
         {
             output.VarUInt((ulong)size.Width);
@@ -45,19 +60,33 @@ internal struct FrameCodec
 
     public void WriteEvent(ByteWriter output, in InputEvent e)
     {
-        output.Byte((byte)e.Kind);
-        switch (e.Kind)
+        if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp)
         {
-            case InputEventKind.PointerMove:
-            case InputEventKind.PointerDown:
-            case InputEventKind.PointerUp:
+            if (Fixed(e.Position.X) is { } fx && Fixed(e.Position.Y) is { } fy)
+            {
+                output.Byte((byte)e.Kind);
+                output.VarInt(fx - _lastFixedX);
+                output.VarInt(fy - _lastFixedY);
+                _lastFixedX = fx;
+                _lastFixedY = fy;
+            }
+            else
+            {
+                output.Byte((byte)((byte)e.Kind | RunFormat.PositionBits));
                 var x = BitConverter.SingleToInt32Bits(e.Position.X);
                 var y = BitConverter.SingleToInt32Bits(e.Position.Y);
                 output.VarInt((long)x - _lastX);
                 output.VarInt((long)y - _lastY);
                 _lastX = x;
                 _lastY = y;
-                break;
+            }
+
+            return;
+        }
+
+        output.Byte((byte)e.Kind);
+        switch (e.Kind)
+        {
             case InputEventKind.KeyDown:
                 output.Byte((byte)e.Key);
                 output.Byte((byte)((e.Shift ? 1 : 0) | (e.Repeat ? 2 : 0)));
@@ -83,8 +112,18 @@ internal struct FrameCodec
             throw new RecordingException("a frame in it is damaged");
         }
 
-        _lastDelta = (int)(_lastDelta + input.VarInt());
-        var delta = BitConverter.Int32BitsToSingle(_lastDelta);
+        float delta;
+        if ((flags & RunFormat.DeltaBits) != 0)
+        {
+            _lastDelta = (int)(_lastDelta + input.VarInt());
+            delta = BitConverter.Int32BitsToSingle(_lastDelta);
+        }
+        else
+        {
+            _lastMicros += input.VarInt();
+            delta = FrameDeltas.FromMicros(_lastMicros);
+        }
+
         bool? focus = (flags & RunFormat.FocusChanged) != 0 ? (flags & RunFormat.FocusValue) != 0 : null;
         (int, int)? size = null;
         if ((flags & RunFormat.SizeChanged) != 0)
@@ -120,15 +159,33 @@ internal struct FrameCodec
 
     private InputEvent ReadEvent(ref ByteReader input)
     {
-        var kind = (InputEventKind)input.Byte();
+        var tag = input.Byte();
+        var kind = (InputEventKind)(tag & ~RunFormat.PositionBits);
+        var isPointer = kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp;
+        if (!isPointer && (tag & RunFormat.PositionBits) != 0)
+        {
+            throw new RecordingException("an input event in it is of no known kind");
+        }
+
         switch (kind)
         {
             case InputEventKind.PointerMove:
             case InputEventKind.PointerDown:
             case InputEventKind.PointerUp:
-                _lastX = (int)(_lastX + input.VarInt());
-                _lastY = (int)(_lastY + input.VarInt());
-                var at = new Vector2(BitConverter.Int32BitsToSingle(_lastX), BitConverter.Int32BitsToSingle(_lastY));
+                Vector2 at;
+                if ((tag & RunFormat.PositionBits) != 0)
+                {
+                    _lastX = (int)(_lastX + input.VarInt());
+                    _lastY = (int)(_lastY + input.VarInt());
+                    at = new Vector2(BitConverter.Int32BitsToSingle(_lastX), BitConverter.Int32BitsToSingle(_lastY));
+                }
+                else
+                {
+                    _lastFixedX += input.VarInt();
+                    _lastFixedY += input.VarInt();
+                    at = new Vector2(FromFixed(_lastFixedX), FromFixed(_lastFixedY));
+                }
+
                 return kind switch
                 {
                     InputEventKind.PointerMove => InputEvent.PointerMove(at),
@@ -155,6 +212,15 @@ internal struct FrameCodec
                 throw new RecordingException("an input event in it is of no known kind");
         }
     }
+
+    private static long? Fixed(float value)
+    {
+        // Exact: scaling by a power of two loses nothing; a negative zero keeps its own bits.
+        var scaled = value * Sixteenths;
+        return MathF.Abs(scaled) < 1 << 24 && MathF.Round(scaled) == scaled && BitConverter.SingleToInt32Bits(value) != int.MinValue ? (long)scaled : null;
+    }
+
+    private static float FromFixed(long value) => value / Sixteenths;
 
     private static int Dimension(ref ByteReader input)
     {

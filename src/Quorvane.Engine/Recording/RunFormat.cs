@@ -30,5 +30,11 @@ internal static class RunFormat
     public const byte HasEvents = 8;
     public const byte HasDigest = 16;
     public const byte HasMarks = 32;
-    public const byte KnownFlags = 63;
+
+    /// <summary>The delta is no whole number of microseconds: its float's bits follow instead.</summary>
+    public const byte DeltaBits = 64;
+    public const byte KnownFlags = 127;
+
+    /// <summary>On an event's kind: its coordinates are no whole sixteenths, their floats' bits follow.</summary>
+    public const byte PositionBits = 0x80;
 }

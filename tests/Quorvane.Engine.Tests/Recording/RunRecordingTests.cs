@@ -22,13 +22,15 @@ public class RunRecordingTests
         var random = new Random(7);
         for (var i = 0; i < frames; i++)
         {
-            var delta = i % 97 == 0 ? 0.3333f : 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.002f;
+            // Whole microseconds as the window's clock gives them, and any other float as a test's host might.
+            var delta = i % 97 == 0 ? 0.3333f : i % 3 == 0 ? 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.002f : FrameDeltas.FromMicros(16_500 + random.Next(400));
             bool? focus = i == 300 ? false : i == 420 ? true : null;
             (int, int)? size = i == 0 ? (540, 960) : i == 500 ? (1080, 1920) : null;
             var events = (i % 10) switch
             {
                 0 => [InputEvent.PointerDown(new Vector2(270.25f, 600f))],
-                1 or 2 or 3 => [InputEvent.PointerMove(new Vector2(270.25f + (i % 50), 600f - (i % 7) * 0.5f))],
+                1 or 3 => [InputEvent.PointerMove(new Vector2(270.25f + (i % 50), 600f - (i % 7) * 0.5f))],
+                2 => [InputEvent.PointerMove(new Vector2(270.3f + (i % 50) * 1.8f, 611.1f)), InputEvent.PointerMove(new Vector2(300f, -0f)), InputEvent.PointerMove(new Vector2(-0f, 0f))],
                 4 => [InputEvent.PointerUp(new Vector2(290f, 598.5f)), InputEvent.KeyDown(Key.Tab, shift: true), InputEvent.KeyDown(Key.Tab, repeat: true), InputEvent.KeyUp(Key.Tab)],
                 5 => [InputEvent.PadConnected(), InputEvent.PadDown(PadButton.A), InputEvent.PadUp(PadButton.A), InputEvent.PadStick(-0.37f), InputEvent.PadDisconnected()],
                 _ => Array.Empty<InputEvent>(),
@@ -104,7 +106,10 @@ public class RunRecordingTests
             Assert.Equal(BitConverter.SingleToInt32Bits(delta), BitConverter.SingleToInt32Bits(frame.Delta));
             Assert.Equal(focus, frame.Focus);
             Assert.Equal(size, frame.Size);
-            Assert.Equal(events, run.EventsOf(frame).ToArray());
+            var read = run.EventsOf(frame).ToArray();
+            Assert.Equal(events, read);
+            // Equality takes −0 for 0: the bits must match as well.
+            Assert.Equal(events.Select(e => (BitConverter.SingleToInt32Bits(e.Position.X), BitConverter.SingleToInt32Bits(e.Position.Y))), read.Select(e => (BitConverter.SingleToInt32Bits(e.Position.X), BitConverter.SingleToInt32Bits(e.Position.Y))));
             Assert.Equal(marks, run.MarksOf(frame).ToArray());
             Assert.Equal(digest, frame.Digest);
         }
