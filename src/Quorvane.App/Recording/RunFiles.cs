@@ -1,0 +1,33 @@
+using System.Globalization;
+
+namespace Quorvane.App.Recording;
+
+/// <summary>
+/// The window's own recordings under <c>$XDG_STATE_HOME/quorvane/runs/</c>: one file a run, named by its start,
+/// and only the newest few kept, so the last run is always there to attach to a bug report.
+/// </summary>
+public static class RunFiles
+{
+    public const int Kept = 5;
+
+    public const string Extension = ".qvrun";
+
+    public static string Folder(DataFolders folders) => Path.Combine(folders.State, "runs");
+
+    /// <summary>A new recording's name: its start in UTC, then the process id, so two starts in a second differ.</summary>
+    public static string NameFor(DateTimeOffset startedAt, int processId) =>
+        string.Create(CultureInfo.InvariantCulture, $"run-{startedAt.UtcDateTime:yyyyMMdd-HHmmss}-{processId}{Extension}");
+
+    /// <summary>
+    /// Which of a folder's recordings go once a new one is started: all but the newest <paramref name="keep"/>
+    /// (the one just started among them), newest by name (names sort by their start), other files left alone.
+    /// </summary>
+    public static IReadOnlyList<string> ToDelete(IEnumerable<string> names, int keep = Kept)
+    {
+        var runs = names.Where(IsRun).OrderByDescending(n => n, StringComparer.Ordinal).ToList();
+        return runs.Count <= keep ? [] : runs.Skip(keep).ToList();
+    }
+
+    private static bool IsRun(string name) =>
+        name.StartsWith("run-", StringComparison.Ordinal) && name.EndsWith(Extension, StringComparison.Ordinal) && name.IndexOfAny(['/', '\0']) < 0;
+}
