@@ -24,4 +24,26 @@ public sealed class PanelLookTests
         Assert.Equal(1f, Cover(0.999f), 3);
         Assert.All(covers.Zip(covers.Skip(1)), p => Assert.InRange(p.Second - p.First, 0f, 0.06f));
     }
+
+    [Fact]
+    public void On_every_more_games_card_the_name_the_tagline_and_the_button_keep_clear_of_each_other()
+    {
+        using var game = new GameHost();
+        game.Frame();
+        game.World.LoadSceneNow(1);
+        game.Frame();
+        for (var i = 0; i < AppSettings.PromotedGames.Count; i++)
+        {
+            var card = game.World.Find("Card" + (i + 1))!.Transform;
+            UiRect Box(string name) => (card.Find(name) ?? game.World.Find(name)!.Transform).GameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+            var boxes = new[] { Box("Name"), Box("Tagline"), Box(SceneNames.PromoButton(i)) };
+            for (var a = 0; a < boxes.Length; a++)
+            {
+                for (var b = a + 1; b < boxes.Length; b++)
+                {
+                    Assert.False(boxes[a].Top < boxes[b].Bottom && boxes[b].Top < boxes[a].Bottom, $"card {i + 1}: {boxes[a]} and {boxes[b]} overlap");
+                }
+            }
+        }
+    }
 }
