@@ -34,11 +34,15 @@ public sealed class Showcase : IInputSource
     // Real seconds after the first break for its picture: the pieces fly and the "+N" rises while the ball drops.
     private const double BreakShown = 0.15;
 
+    // Real seconds into power mode for its picture: the burst has cleared and the trail shows.
+    private const double PowerShown = 0.1;
+
     private readonly World _world;
     private readonly Queue<(bool Down, bool Held, bool Up, Vector2 At)> _steps = new();
     private readonly IEnumerator<bool> _script;
     private AutoPlayer? _bot;
     private double? _firstBreakAt;
+    private double? _powerAt;
 
     public Showcase(World world)
     {
@@ -176,12 +180,15 @@ public sealed class Showcase : IInputSource
             _firstBreakAt = _world.Time.RealTime;
         }
 
+        // Power mode is shown once its trail has grown; one that ends first is waited for again.
+        _powerAt = ball.isPowerOn ? _powerAt ?? _world.Time.RealTime : null;
+
         foreach (var name in left)
         {
             var now = name switch
             {
                 "fall" => _world.Time.RealTime - _firstBreakAt >= BreakShown,
-                "power" => ball.isPowerOn && ball.rb.Velocity.Y < 0,
+                "power" => _world.Time.RealTime - _powerAt >= PowerShown,
                 "level-complete" => ui.allPanels[(int)DisplayPanel.LevelCompletePanel].ActiveInHierarchy && !ui.LevelCoinsPending,
                 _ => false,
             };
