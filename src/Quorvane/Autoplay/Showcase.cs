@@ -34,6 +34,9 @@ public sealed class Showcase : IInputSource
     // Real seconds after the first break for its picture: the pieces fly and the "+N" rises while the ball drops.
     private const double BreakShown = 0.15;
 
+    /// <summary>Game seconds the bot is given to reach every moment of the run.</summary>
+    public const double PlayLimit = 600;
+
     // Real seconds into power mode for its picture: the burst has cleared and the trail shows.
     private const double PowerShown = 0.1;
 
@@ -118,11 +121,19 @@ public sealed class Showcase : IInputSource
             yield return true;
         }
 
-        // One run, played on until each of its moments has been seen; a loss only restarts it.
+        // One run, played on until each of its moments has been seen; a loss only restarts it. A bot that never
+        // gets there leaves those pictures out rather than playing for ever.
         _bot = new AutoPlayer(_world);
         var left = new List<string> { "fall", "power", "level-complete" };
+        var playFrom = _world.Time.GameTime;
         while (left.Count > 0)
         {
+            if (_world.Time.GameTime - playFrom > PlayLimit)
+            {
+                _world.Log.Warning($"Showcase: no {string.Join(", ", left)} after {PlayLimit:0} s of play; going on without");
+                break;
+            }
+
             TakeMoment(left);
             yield return true;
         }

@@ -3,6 +3,7 @@ using Quorvane.Content;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Gameplay;
+using Quorvane.Tests.Gameplay;
 using Quorvane.Tests.Support;
 using Quorvane.UI;
 
@@ -51,6 +52,26 @@ public sealed class ShowcaseTests
         }
 
         Assert.Empty(game.Host.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void A_run_that_never_reaches_its_moments_is_given_up_after_the_limit_and_the_themes_still_follow()
+    {
+        using var game = new GameHost(7);
+        var showcase = new Showcase(game.World);
+        var seen = new List<string>();
+        showcase.Capture = seen.Add;
+        game.World.InputSource = showcase;
+        Assert.True(game.RunUntil(() => seen.Contains("more-games"), 60 * 60));
+        Assert.True(game.RunUntil(() => GameObject.Alive(UIManager.instance) && game.World.FindWithTag(Common.Tags.Player) is not null, 600));
+
+        // Held in the air above the first ring, the ball breaks nothing, so no moment of the run ever shows.
+        var ball = game.Ball;
+        ball.Pin(ball.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+
+        Assert.True(game.RunUntil(() => showcase.Finished, (int)(60 * (Showcase.PlayLimit + 120))), "the showcase played on for good");
+        Assert.Equal(Showcase.Pictures.Where(p => p is not ("fall" or "power" or "level-complete")), seen);
+        Assert.Contains(game.Host.LogCapture.Lines, l => l.Level == Engine.Logging.LogLevel.Warning && l.Message.Contains("no fall, power, level-complete", StringComparison.Ordinal));
     }
 
     private static Moment Read(GameHost game, string name)
