@@ -68,6 +68,13 @@ public static class GameApp
     /// </summary>
     private static int RunShowcase(AppOptions options)
     {
+        // Before anything is made: without a window there is nothing to show.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Complain($"{noDisplay}; --showcase needs a window");
+            return 1;
+        }
+
         var pictures = Path.GetFullPath(options.Showcase!);
         var home = Directory.CreateTempSubdirectory("quorvane-showcase-").FullName;
         try
