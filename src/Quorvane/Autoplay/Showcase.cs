@@ -17,7 +17,10 @@ namespace Quorvane.Autoplay;
 /// </summary>
 public sealed class Showcase : IInputSource
 {
-    /// <summary>The pictures, in the order they are taken; their names stay, pages link to them.</summary>
+    /// <summary>
+    /// The pictures, in the order they are usually taken (the run's three in the order it meets them), the themes
+    /// always last; their names stay, pages link to them.
+    /// </summary>
     public static readonly IReadOnlyList<string> Pictures = new[] { "home", "shop", "more-games", "fall", "power", "level-complete" }
         .Concat(Enumerable.Range(1, ThemeBook.Create().Length).Select(ThemeName))
         .ToArray();
@@ -56,7 +59,7 @@ public sealed class Showcase : IInputSource
     /// <summary>Called with a picture's name on the frame to be kept, before it is drawn.</summary>
     public Action<string>? Capture { get; set; }
 
-    /// <summary>Every picture has been asked for.</summary>
+    /// <summary>The script is over: every picture asked for, or the run's given up on.</summary>
     public bool Finished { get; private set; }
 
     public bool HasFocus => true;
