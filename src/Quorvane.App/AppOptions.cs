@@ -27,6 +27,8 @@ public sealed record AppOptions
                              how often each sandbox ad network fills a load, P from 0 to 1 (default 1)
           --ad-latency SECONDS
                              how long every sandbox ad load takes (default 0.3 to 1.2 s)
+          --showcase DIR     play the moments worth a picture in a window of 1080x1920 and write them as
+                             PNGs into DIR (a fresh temporary data folder, never the player's)
           --deliver-reminder only show the pending return reminder and quit (the reminder's timer runs this)
           --version          print the version and quit
           --help             show this text
@@ -60,6 +62,12 @@ public sealed record AppOptions
     public bool AutoplayLoses { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The folder --showcase writes its pictures to; null for a normal run.</summary>
+    public string? Showcase { get; init; }
+
+    /// <summary>The run reaches the user's desktop session: links open, reminders are scheduled there.</summary>
+    public bool ReachesDesktop => !Headless && Showcase is null;
 
     public bool PrintVersion { get; init; }
 
@@ -165,6 +173,22 @@ public sealed record AppOptions
 
                     o = o with { DataDirectory = dir };
                     break;
+                case "--showcase":
+                    var pictures = Value();
+                    if (string.IsNullOrWhiteSpace(pictures))
+                    {
+                        error = "--showcase needs a folder";
+                        return null;
+                    }
+
+                    if (File.Exists(pictures))
+                    {
+                        error = $"--showcase names a file, not a folder: {pictures}";
+                        return null;
+                    }
+
+                    o = o with { Showcase = pictures };
+                    break;
                 case "--screenshot":
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file))
@@ -215,6 +239,12 @@ public sealed record AppOptions
                     error = $"unknown option '{a}' (try --help)";
                     return null;
             }
+        }
+
+        if (o.Showcase is not null && o.Headless)
+        {
+            error = "--showcase needs a window; it cannot run with --headless";
+            return null;
         }
 
         return o;

@@ -27,12 +27,12 @@ public sealed class AppServices : IDisposable
         world.Services.Set(_ads);
         _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log);
 
-        // Headless runs keep their reminders in memory: they never reach the user's desktop session.
-        _notifications = options.Headless ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory));
+        // Headless and showcase runs keep their reminders in memory: they never reach the user's desktop session.
+        _notifications = !options.ReachesDesktop ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory));
         Services = new GameServices
         {
             Vibration = vibration,
-            Links = options.Headless ? null : new DesktopLinkOpener(world.Log),
+            Links = options.ReachesDesktop ? new DesktopLinkOpener(world.Log) : null,
             Reachability = new DesktopReachability(),
             Admob = _ads.Admob,
             Fb = _ads.Fb,

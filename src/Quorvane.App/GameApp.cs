@@ -39,6 +39,11 @@ public static class GameApp
             return 0;
         }
 
+        if (options.Showcase is not null)
+        {
+            return RunShowcase(options);
+        }
+
         var folders = DataFolders.OfProcess(options.DataDirectory, out var noFolders);
         if (folders is null)
         {
@@ -46,6 +51,74 @@ public static class GameApp
             return 2;
         }
 
+        return Play(options, folders);
+    }
+
+    /// <summary>The seed of the showcase's towers when none is given.</summary>
+    public const int ShowcaseSeed = 7;
+
+    /// <summary>The showcase's pictures are the canvas's own size unless --size asks for another.</summary>
+    public const int ShowcaseWidth = 1080;
+
+    public const int ShowcaseHeight = 1920;
+
+    /// <summary>
+    /// Plays the showcase in a window of the pictures' size, as a fresh player on a fresh temporary folder (progress,
+    /// log and window settings alike), removed afterwards; 0 once every picture is written.
+    /// </summary>
+    private static int RunShowcase(AppOptions options)
+    {
+        // Before anything is made: without a window there is nothing to show.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Complain($"{noDisplay}; --showcase needs a window");
+            return 1;
+        }
+
+        var pictures = Path.GetFullPath(options.Showcase!);
+        var home = Directory.CreateTempSubdirectory("quorvane-showcase-").FullName;
+        try
+        {
+            Directory.CreateDirectory(pictures);
+            var folders = new DataFolders(Path.Combine(home, "data"), Path.Combine(home, "state"), Path.Combine(home, "config"));
+            var code = Play(
+                options with
+                {
+                    Showcase = pictures, DataDirectory = folders.Data, Fullscreen = false, SizeGiven = true,
+                    Width = options.SizeGiven ? options.Width : ShowcaseWidth, Height = options.SizeGiven ? options.Height : ShowcaseHeight,
+                    Seed = options.Seed ?? ShowcaseSeed, NoRemoteSettings = true, RemoteSettings = null, Screenshot = null,
+                },
+                folders);
+            var missing = Quorvane.Autoplay.Showcase.Pictures.Where(name => !File.Exists(ShowcaseFile(pictures, name))).ToList();
+            if (code == 0 && missing.Count > 0)
+            {
+                Complain($"the showcase ended without {string.Join(", ", missing)}");
+                return 1;
+            }
+
+            return code;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Complain($"no showcase in {pictures}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(home, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    public static string ShowcaseFile(string folder, string name) => Path.Combine(folder, name + ".png");
+
+    private static int Play(AppOptions options, DataFolders folders)
+    {
         // It only reads the reminder's files, beside a game that may be open: it takes no lock.
         if (options.DeliverReminder)
         {
@@ -220,7 +293,11 @@ public static class GameApp
                 StartupMemory.Compact();
             };
             host.PauseChanged = paused => audio.Paused = paused;
-            host.Run(world, options.Frames, options.Screenshot, options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null, stop);
+            using var showcaseDone = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            var input = options.Showcase is { } pictures
+                ? (Engine.Input.IInputSource)ShowcaseInput(world, host, pictures, showcaseDone)
+                : options.Autoplay ? new AutoPlayer(world, options.AutoplayLoses) : null;
+            host.Run(world, options.Frames, options.Screenshot, input, showcaseDone.Token);
             var placement = host.Placement();
             Volatile.Write(ref window.Value, null);
 
@@ -236,6 +313,23 @@ public static class GameApp
         }
 
         return 0;
+    }
+
+    /// <summary>The showcase's player: each moment's frame is written as it is drawn; the loop ends after the last.</summary>
+    private static Showcase ShowcaseInput(World world, DesktopHost host, string folder, CancellationTokenSource done)
+    {
+        var last = Quorvane.Autoplay.Showcase.Pictures[^1];
+        return new Showcase(world)
+        {
+            Capture = name =>
+            {
+                host.Renderer.RequestScreenshot(ShowcaseFile(folder, name));
+                if (name == last)
+                {
+                    done.Cancel();
+                }
+            },
+        };
     }
 
     private static int DeliverReminder(DataFolders folders)

@@ -58,6 +58,9 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Drags made and buttons pressed so far.</summary>
     public int Gestures { get; private set; }
 
+    /// <summary>No gesture is under way: the pointer is up, so another may take over.</summary>
+    public bool Idle => _script.Count == 0;
+
     /// <summary>Stalls met so far.</summary>
     public int Stalls { get; private set; }
 

@@ -75,11 +75,14 @@ public static partial class GameScene
         ui.scoreText.Effect = TextEffect.Outline;
 
         // "+N" for each broken ring, in the score's style, rising from just under it; a few in turn for quick breaks.
+        // Smaller than the score, they keep its rim at full width: a thinner one is lost on the pale skies and pole.
         var popups = new Label[4];
         for (var i = 0; i < popups.Length; i++)
         {
             var pop = UiFactory.CreateLabel(hud, "ScorePopup" + i, "+0", 76, TopCenter, new Vector2((i % 2 == 0 ? 1 : -1) * (120 + 110 * (i / 2)), 470), new Vector2(260, 100));
             pop.Effect = TextEffect.Outline;
+            pop.EffectColor = ui.scoreText.EffectColor;
+            pop.EffectDistance = ui.scoreText.EffectDistance * ui.scoreText.FontSize / pop.FontSize;
             popups[i] = pop;
         }
 
@@ -251,16 +254,16 @@ public static partial class GameScene
         return panel;
     }
 
-    // Ten layers of the dim's colour at this opacity pile up to exactly the dim's own alpha at the bottom.
-    // (Declared before the strip: static fields start in the order they are written.)
-    private static readonly float FadeLayerOpacity = (1f - MathF.Pow(1f - Palette.Dim.A, 0.1f)) / Palette.Dim.A;
+    /// <summary>Layers of the dim's edge: enough that no step of its fade shows at the full canvas size.</summary>
+    private const int FadeLayers = 20;
 
     /// <summary>
     /// A strip that fades in from the top, so the dim under the score starts softly: overlapping layers, each from a
-    /// lower start to the bottom, so no two edges meet and no seam shows.
+    /// lower start to the bottom, so no edge but its own shows. The strip is painted whole and then tinted: layer i of
+    /// n covering 1 / (n - i) of what is left makes its cover rise evenly to full at its foot, where the dim goes on.
     /// </summary>
-    private static readonly Sprite FadeIn = Sprite.FromShapes("fade-in", Enumerable.Range(0, 10)
-        .Select(i => SpriteShape.Rect(0f, i / 10f, 1f, 1f - (i / 10f)).WithOpacity(FadeLayerOpacity)).ToArray(), preserveAspect: false);
+    private static readonly Sprite FadeIn = Sprite.FromShapes("fade-in", Enumerable.Range(0, FadeLayers)
+        .Select(i => SpriteShape.Rect(0f, i / (float)FadeLayers, 1f, 1f - (i / (float)FadeLayers)).WithOpacity(1f / (FadeLayers - i))).ToArray(), preserveAspect: false);
 
     private static GameObject BuildLevelComplete(GameObject root, UIManager ui)
     {
@@ -284,7 +287,8 @@ public static partial class GameScene
         ui.target = target.GameObject;
         ui.levelCompleteCoinText = UiFactory.CreateLabel(coins, "CoinText", "0", 60, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 90));
         ui.levelCompleteCoinText.Alignment = TextAlignment.MiddleRight;
-        var gain = UiFactory.CreateLabel(coins, "CoinGain", "+" + UIManager.LevelReward, 56, new Vector2(1, 0), new Vector2(60, -20), new Vector2(160, 80));
+        // Beside the counter, clear of its digits, and rising no higher than the best score's foot.
+        var gain = UiFactory.CreateLabel(coins, "CoinGain", "+" + UIManager.LevelReward, 56, new Vector2(1, 0.5f), new Vector2(110, 0), new Vector2(160, 80));
         gain.Color = Palette.Coin;
         gain.Effect = TextEffect.Outline;
         gain.GameObject.SetActive(false);

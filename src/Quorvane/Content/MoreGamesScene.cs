@@ -81,7 +81,8 @@ public static class MoreGamesScene
         picture.RaycastTarget = false;
         var name = UiFactory.CreateLabel(card, "Name", game.Name, 84, TopCenter, new Vector2(0, 680), new Vector2(700, 110));
         name.Effect = TextEffect.Outline;
-        var line = UiFactory.CreateLabel(card, "Tagline", game.Tagline, 40, TopCenter, new Vector2(0, 800), new Vector2(640, 110));
+        // Between the name and the button, clear of both.
+        var line = UiFactory.CreateLabel(card, "Tagline", game.Tagline, 40, TopCenter, new Vector2(0, 790), new Vector2(640, 96));
         line.WordWrap = true;
         line.Color = new Color(1, 1, 1, 0.8f);
         var get = UiFactory.CreateButton(card, SceneNames.PromoButton(index), BottomCenter, new Vector2(0, -50), new Vector2(460, 140), Palette.Green, Sprite.Pill, open);

@@ -17,6 +17,17 @@ public sealed class AppOptionsTests
             o);
     }
 
+    [Fact]
+    public void The_showcase_takes_its_folder_and_keeps_to_itself()
+    {
+        var o = AppOptions.Parse(new[] { "--showcase", "docs/screenshots", "--seed", "3" }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal("docs/screenshots", o.Showcase);
+        Assert.False(o.ReachesDesktop);
+        Assert.True(AppOptions.Parse(Array.Empty<string>(), out _)!.ReachesDesktop);
+        Assert.False(AppOptions.Parse(new[] { "--headless" }, out _)!.ReachesDesktop);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
@@ -32,6 +43,10 @@ public sealed class AppOptionsTests
     [InlineData("--fps", "sixty")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--headless")]
+    [InlineData("--showcase")]
+    [InlineData("--showcase", "--headless")]
+    [InlineData("--showcase", "pictures", "--headless")]
+    [InlineData("--headless", "--showcase", "pictures")]
     [InlineData("--remote-settings")]
     [InlineData("--remote-settings", "ftp://example.org/s.json")]
     [InlineData("--remote-settings", "settings.json")]

@@ -37,6 +37,17 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_showcase_without_a_display_says_so_in_one_line_exits_1_and_makes_nothing()
+    {
+        var pictures = Path.Combine(_folder, "pictures");
+        using var app = new AppProcess(_folder, ["--showcase", pictures], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, app.WaitForExit(Patience));
+        Assert.Contains("--showcase needs a window", Assert.Single(app.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.False(Directory.Exists(pictures));
+    }
+
+    [Fact]
     public void A_data_dir_that_names_a_file_is_a_bad_value()
     {
         var file = Path.Combine(_folder, "not-a-folder");

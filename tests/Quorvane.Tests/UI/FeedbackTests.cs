@@ -10,7 +10,7 @@ namespace Quorvane.Tests.UI;
 public sealed class FeedbackTests
 {
     [Fact]
-    public void Every_broken_ring_pops_its_own_points_under_the_score_and_the_pop_ups_fade_away()
+    public void Every_broken_ring_pops_its_own_points_under_the_score_with_its_rim_and_the_pop_ups_fade_away()
     {
         using var game = PlayField.StartedGame();
         var popups = game.World.FindObjectOfType<ScorePopups>()!;
@@ -29,6 +29,16 @@ public sealed class FeedbackTests
         var shown = popups.labels.Where(l => l.GameObject.ActiveInHierarchy).Select(l => l.Text).OrderBy(t => t).ToArray();
         Assert.Equal(new[] { "+1", "+2", "+4" }, shown);
         Assert.All(popups.labels.Where(l => l.GameObject.ActiveInHierarchy), l => Assert.Equal(game.Ui.scoreText.Weight, l.Weight));
+
+        // Each carries the score's rim, as wide and as dark, so it reads on the palest sky and on the pole.
+        var score = game.Ui.scoreText;
+        Assert.True(score.Effect.HasFlag(Engine.UI.TextEffect.Outline));
+        Assert.All(popups.labels.Where(l => l.GameObject.ActiveInHierarchy), l =>
+        {
+            Assert.True(l.Effect.HasFlag(Engine.UI.TextEffect.Outline));
+            Assert.Equal(score.EffectColor, l.EffectColor);
+            Assert.Equal(score.EffectDistance * score.FontSize, l.EffectDistance * l.FontSize, 3);
+        });
 
         game.RunSeconds(ScorePopups.Life + 0.1f);
         Assert.DoesNotContain(popups.labels, l => l.GameObject.ActiveInHierarchy);
