@@ -145,13 +145,13 @@ public static class ScalingBenchmark
     /// </summary>
     private static (double InPlay, double Whole) PlayedLevels()
     {
-        const int warmup = 2;
-        const int attempts = 12;
+        const int Warmup = 2;
+        const int Attempts = 12;
         using var host = new HeadlessHost(seed: 3, memoryStore: true);
         GameSetup.Start(host.World, new NoVibration());
         host.World.InputSource = new AutoPlayer(host.World);
         long playBytes = 0, playFrames = 0, wholeBytes = 0, wholeFrames = 0;
-        for (var attempt = 0; attempt < attempts; attempt++)
+        for (var attempt = 0; attempt < Attempts; attempt++)
         {
             // One scene: the attempt, its goal or loss, the panel after it, up to the frame that loads the next.
             var scene = UIManager.instance;
@@ -166,7 +166,7 @@ public static class ScalingBenchmark
                     break;
                 }
 
-                if (attempt < warmup)
+                if (attempt < Warmup)
                 {
                     continue;
                 }

@@ -38,14 +38,14 @@ internal sealed unsafe class DecalAtlas : IDisposable
     {
         int w = Cell * Count, h = Cell;
         var pixels = new byte[w * h * 4];
-        const int inner = Cell - 2 * Gutter;
+        const int Inner = Cell - 2 * Gutter;
         for (var s = 0; s < Count; s++)
         {
-            for (var y = 0; y < inner; y++)
+            for (var y = 0; y < Inner; y++)
             {
-                for (var x = 0; x < inner; x++)
+                for (var x = 0; x < Inner; x++)
                 {
-                    var a = DecalShapes.Coverage((DecalShape)s, (x + 0.5f) / inner, (y + 0.5f) / inner, 1.5f / inner);
+                    var a = DecalShapes.Coverage((DecalShape)s, (x + 0.5f) / Inner, (y + 0.5f) / Inner, 1.5f / Inner);
                     var i = ((y + Gutter) * w + s * Cell + x + Gutter) * 4;
                     pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                     pixels[i + 3] = RaylibColors.ToByte(a);

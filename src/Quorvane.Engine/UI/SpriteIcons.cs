@@ -141,18 +141,18 @@ internal static class SpriteIcons
     private static SpriteShape[] Restart()
     {
         var c = new Vector2(0.5f, 0.54f);
-        const float r = 0.3f;
-        var tip = Polar(c, r, 0f);
+        const float R = 0.3f;
+        var tip = Polar(c, R, 0f);
         return
         [
-            SpriteShape.Ring(c.X, c.Y, r - 0.065f, r + 0.065f, 75f, 360f, roundCaps: true),
+            SpriteShape.Ring(c.X, c.Y, R - 0.065f, R + 0.065f, 75f, 360f, roundCaps: true),
             SpriteShape.Triangle(new(tip.X + 0.2f, tip.Y), new(tip.X - 0.02f, tip.Y - 0.17f), new(tip.X - 0.02f, tip.Y + 0.17f)),
         ];
     }
 
     private static SpriteShape[] Heart()
     {
-        const float r = 0.215f;
+        const float R = 0.215f;
         var left = new Vector2(0.295f, 0.37f);
         var right = new Vector2(0.705f, 0.37f);
         var tip = new Vector2(0.5f, 0.88f);
@@ -163,9 +163,9 @@ internal static class SpriteIcons
             var d = centre - tip;
             var len = d.Length();
             var baseAngle = MathF.Atan2(d.Y, d.X);
-            var off = MathF.Asin(r / len);
+            var off = MathF.Asin(R / len);
             var a = baseAngle + side * off;
-            var t = MathF.Sqrt(len * len - r * r);
+            var t = MathF.Sqrt(len * len - R * R);
             return tip + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t;
         }
 
@@ -173,8 +173,8 @@ internal static class SpriteIcons
         var tr = Tangent(right, 1f);
         return
         [
-            SpriteShape.Circle(left.X, left.Y, r),
-            SpriteShape.Circle(right.X, right.Y, r),
+            SpriteShape.Circle(left.X, left.Y, R),
+            SpriteShape.Circle(right.X, right.Y, R),
             SpriteShape.Polygon(tl, left, new(0.5f, 0.4f), right, tr, tip),
             SpriteShape.Circle(0.25f, 0.3f, 0.06f).WithShade(1.5f).WithOpacity(0.6f),
         ];

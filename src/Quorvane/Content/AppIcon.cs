@@ -98,18 +98,18 @@ public static class AppIcon
     /// <summary>A ring seen from slightly above: an elliptic top face over a thin side band, with one gap.</summary>
     private static Color? Ring(float x, float y, float top, float gapAt)
     {
-        const float rx = 0.34f;
-        const float ry = 0.075f;
-        const float side = 0.05f;
-        var u = (x - 0.5f) / rx;
-        var onTop = u * u + ((y - top) / ry) * ((y - top) / ry) <= 1f;
-        var onSide = MathF.Abs(u) <= 1f && y > top && y - side <= top + ry * MathF.Sqrt(MathF.Max(0f, 1f - u * u));
+        const float Rx = 0.34f;
+        const float Ry = 0.075f;
+        const float Side = 0.05f;
+        var u = (x - 0.5f) / Rx;
+        var onTop = u * u + ((y - top) / Ry) * ((y - top) / Ry) <= 1f;
+        var onSide = MathF.Abs(u) <= 1f && y > top && y - Side <= top + Ry * MathF.Sqrt(MathF.Max(0f, 1f - u * u));
         if (!onTop && !onSide)
         {
             return null;
         }
 
-        var angle = MathF.Atan2((y - top) / ry, u);
+        var angle = MathF.Atan2((y - top) / Ry, u);
         var fromGap = MathF.Abs(MathF.IEEERemainder(angle - gapAt, MathF.Tau));
         if (fromGap < 0.45f)
         {

@@ -125,15 +125,15 @@ public static partial class GameScene
 
         // Shop, theme and more games on the left; on the right the settings control, whose row pops up above it with
         // the three switches and the rate control. Everything stays above the strip a banner may take.
-        const float row = -80 - AdScreen.BannerHeight;
-        RoundButton(home, SceneNames.ShopButton, BottomLeft, new Vector2(60, row), SpriteKind.Cart, Palette.Accent, ui.ShopButton);
-        RoundButton(home, SceneNames.ThemeButton, BottomLeft, new Vector2(60, row - 150), SpriteKind.Palette, Palette.Pink, () => ui.NextTemeButton("+"));
-        RoundButton(home, SceneNames.MoreGamesButton, BottomLeft, new Vector2(60, row - 300), SpriteKind.Grid, Palette.Blue, ui.MoreGameButton);
-        RoundButton(home, SceneNames.SettingsButton, new Vector2(1, 1), new Vector2(-60, row), SpriteKind.Gear, Palette.Dim, ui.SettingButton);
-        sound.vaibrateButton = RoundButton(home, SceneNames.VibrateButton, new Vector2(1, 1), new Vector2(-60, row - 150), SpriteKind.Vibrate, Palette.Dim, null);
-        sound.soundButton = RoundButton(home, SceneNames.SoundButton, new Vector2(1, 1), new Vector2(-60, row - 300), SpriteKind.Speaker, Palette.Dim, null);
-        sound.musicButton = RoundButton(home, SceneNames.MusicButton, new Vector2(1, 1), new Vector2(-60, row - 450), SpriteKind.MusicNote, Palette.Dim, sound.SetMusic);
-        var rate = RoundButton(home, SceneNames.RateButton, new Vector2(1, 1), new Vector2(-60, row - 600), SpriteKind.Star, Palette.Coin, ui.RateButton);
+        const float Row = -80 - AdScreen.BannerHeight;
+        RoundButton(home, SceneNames.ShopButton, BottomLeft, new Vector2(60, Row), SpriteKind.Cart, Palette.Accent, ui.ShopButton);
+        RoundButton(home, SceneNames.ThemeButton, BottomLeft, new Vector2(60, Row - 150), SpriteKind.Palette, Palette.Pink, () => ui.NextTemeButton("+"));
+        RoundButton(home, SceneNames.MoreGamesButton, BottomLeft, new Vector2(60, Row - 300), SpriteKind.Grid, Palette.Blue, ui.MoreGameButton);
+        RoundButton(home, SceneNames.SettingsButton, new Vector2(1, 1), new Vector2(-60, Row), SpriteKind.Gear, Palette.Dim, ui.SettingButton);
+        sound.vaibrateButton = RoundButton(home, SceneNames.VibrateButton, new Vector2(1, 1), new Vector2(-60, Row - 150), SpriteKind.Vibrate, Palette.Dim, null);
+        sound.soundButton = RoundButton(home, SceneNames.SoundButton, new Vector2(1, 1), new Vector2(-60, Row - 300), SpriteKind.Speaker, Palette.Dim, null);
+        sound.musicButton = RoundButton(home, SceneNames.MusicButton, new Vector2(1, 1), new Vector2(-60, Row - 450), SpriteKind.MusicNote, Palette.Dim, sound.SetMusic);
+        var rate = RoundButton(home, SceneNames.RateButton, new Vector2(1, 1), new Vector2(-60, Row - 600), SpriteKind.Star, Palette.Coin, ui.RateButton);
 
         // The row starts folded away, as the settings of a phone game do.
         ui.settingButtons = new[] { sound.vaibrateButton, sound.soundButton, sound.musicButton, rate }.Select(b => b.Transform.Parent!.GameObject).ToArray();

@@ -7,12 +7,12 @@ public sealed class PostTests
     public async Task Work_posted_from_many_threads_runs_on_the_frame_thread_in_each_threads_order()
     {
         var world = Fixture.NewWorld();
-        const int threads = 8;
-        const int perThread = 2_000;
+        const int Threads = 8;
+        const int PerThread = 2_000;
         var ran = new List<(int Thread, int Item, int On)>();
-        var posters = Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+        var posters = Enumerable.Range(0, Threads).Select(t => Task.Run(() =>
         {
-            for (var i = 0; i < perThread; i++)
+            for (var i = 0; i < PerThread; i++)
             {
                 var item = i;
                 world.Post(() => ran.Add((t, item, Environment.CurrentManagedThreadId)));
@@ -23,11 +23,11 @@ public sealed class PostTests
 
         world.Tick(1f / 60);
 
-        Assert.Equal(threads * perThread, ran.Count);
+        Assert.Equal(Threads * PerThread, ran.Count);
         Assert.All(ran, r => Assert.Equal(Environment.CurrentManagedThreadId, r.On));
-        for (var t = 0; t < threads; t++)
+        for (var t = 0; t < Threads; t++)
         {
-            Assert.Equal(Enumerable.Range(0, perThread), ran.Where(r => r.Thread == t).Select(r => r.Item));
+            Assert.Equal(Enumerable.Range(0, PerThread), ran.Where(r => r.Thread == t).Select(r => r.Item));
         }
     }
 

@@ -10,13 +10,13 @@ public sealed class LogTests
         var log = new Log();
         var kept = new CaptureLogSink();
         log.AddSink(kept);
-        const int threads = 8;
-        const int perThread = 5_000;
+        const int Threads = 8;
+        const int PerThread = 5_000;
         using var go = new ManualResetEventSlim();
-        var writers = Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+        var writers = Enumerable.Range(0, Threads).Select(t => Task.Run(() =>
         {
             go.Wait();
-            for (var i = 0; i < perThread; i++)
+            for (var i = 0; i < PerThread; i++)
             {
                 log.Write(i % 3 == 0 ? LogLevel.Warning : LogLevel.Information, $"{t}:{i}");
             }
@@ -33,15 +33,15 @@ public sealed class LogTests
         await Task.WhenAll(writers);
 
         var lines = kept.Lines;
-        Assert.Equal(threads * perThread, lines.Count);
-        Assert.Equal(threads * perThread, lines.Select(l => l.Message).Distinct().Count());
+        Assert.Equal(Threads * PerThread, lines.Count);
+        Assert.Equal(Threads * PerThread, lines.Select(l => l.Message).Distinct().Count());
 
         // Each thread's own lines keep their order.
-        for (var t = 0; t < threads; t++)
+        for (var t = 0; t < Threads; t++)
         {
             var prefix = t + ":";
             var mine = lines.Where(l => l.Message.StartsWith(prefix, StringComparison.Ordinal)).Select(l => int.Parse(l.Message[prefix.Length..])).ToArray();
-            Assert.Equal(Enumerable.Range(0, perThread), mine);
+            Assert.Equal(Enumerable.Range(0, PerThread), mine);
         }
     }
 

@@ -38,10 +38,10 @@ public sealed class BodyTests
         Assert.True(Vector3.Distance(v0, body.Velocity) < 1e-5f);
         Assert.True(Vector3.Distance(w0, body.AngularVelocity) < 1e-5f);
 
-        const int steps = 50;
-        scene.Steps(steps);
+        const int Steps = 50;
+        scene.Steps(Steps);
 
-        var t = steps * PhysicsScene.Step;
+        var t = Steps * PhysicsScene.Step;
         var expected = start + (v0 * t) + (0.5f * G * t * t);
         Assert.True(Vector3.Distance(expected, segment.Transform.Position) < 0.5f * 9.81f * PhysicsScene.Step * t + 1e-3f);
         Assert.True(segment.Transform.Position.Y < -3f, "the debris should pass the ring below without touching it");

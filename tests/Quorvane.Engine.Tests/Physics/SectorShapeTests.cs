@@ -83,12 +83,12 @@ public sealed class SectorShapeTests
             span = 360f;
         }
 
-        const float step = 0.02f;
+        const float Step = 0.02f;
         var list = new List<Vector3>();
         var hh = height / 2;
-        var angles = (int)(span * MathUtil.Deg2Rad * outer / step) + 1;
-        var radii = (int)((outer - inner) / step) + 1;
-        var heights = (int)(height / step) + 1;
+        var angles = (int)(span * MathUtil.Deg2Rad * outer / Step) + 1;
+        var radii = (int)((outer - inner) / Step) + 1;
+        var heights = (int)(height / Step) + 1;
         for (var a = 0; a <= angles; a++)
         {
             var deg = start + (span * a / angles);

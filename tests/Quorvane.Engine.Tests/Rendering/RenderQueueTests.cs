@@ -217,8 +217,8 @@ public sealed class RenderQueueTests
         var world = RenderFixture.NewWorld();
         RenderFixture.AddCamera(world, y: 0f, fov: 90f);
         var segment = RenderFixture.Segment();
-        const int rings = RenderQueue.MergesPerFrame + 3;
-        for (var i = 0; i < rings; i++)
+        const int Rings = RenderQueue.MergesPerFrame + 3;
+        for (var i = 0; i < Rings; i++)
         {
             RenderFixture.AddRing(world, -0.5f * i, segment, Plain, Hazard, 2);
         }
@@ -227,17 +227,17 @@ public sealed class RenderQueueTests
         queue.Build(world);
 
         // Every segment of every ring is on screen either way: merged ones as two meshes, the waiting ones as ten.
-        Assert.Equal(rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+        Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
         Assert.Equal(RenderQueue.MergesPerFrame * 2 + 3 * 10, queue.Opaque.Length);
 
         // The rest merge a few a frame, and every frame on the way still shows every segment.
         for (var i = 0; i < 3; i += RenderQueue.MergesPerFrame)
         {
             queue.Build(world);
-            Assert.Equal(rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
+            Assert.Equal(Rings * 10 * segment.VertexCount, queue.Opaque.ToArray().Sum(c => c.Mesh.VertexCount));
         }
 
-        Assert.Equal(rings * 2, queue.Opaque.Length);
+        Assert.Equal(Rings * 2, queue.Opaque.Length);
     }
 
     [Fact]

@@ -76,10 +76,10 @@ public sealed class RectTransformTests
 
     private static void AssertRect(UiRect expected, UiRect actual, string why)
     {
-        const float eps = 1e-3f;
+        const float Eps = 1e-3f;
         Assert.True(
-            MathF.Abs(expected.X - actual.X) < eps && MathF.Abs(expected.Y - actual.Y) < eps &&
-            MathF.Abs(expected.Width - actual.Width) < eps && MathF.Abs(expected.Height - actual.Height) < eps,
+            MathF.Abs(expected.X - actual.X) < Eps && MathF.Abs(expected.Y - actual.Y) < Eps &&
+            MathF.Abs(expected.Width - actual.Width) < Eps && MathF.Abs(expected.Height - actual.Height) < Eps,
             $"{why}: expected {expected}, got {actual}");
     }
 }

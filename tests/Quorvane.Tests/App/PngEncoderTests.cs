@@ -39,16 +39,16 @@ public sealed class PngEncoderTests
     [Fact]
     public void The_icon_is_a_round_cornered_tile_with_the_ball_in_it()
     {
-        const int size = 64;
-        var rgba = AppIcon.Rgba(size);
-        byte Alpha(int x, int y) => rgba[(y * size + x) * 4 + 3];
+        const int Size = 64;
+        var rgba = AppIcon.Rgba(Size);
+        byte Alpha(int x, int y) => rgba[(y * Size + x) * 4 + 3];
 
         Assert.Equal(0, Alpha(0, 0));
-        Assert.Equal(0, Alpha(size - 1, size - 1));
-        Assert.Equal(255, Alpha(size / 2, size / 2));
+        Assert.Equal(0, Alpha(Size - 1, Size - 1));
+        Assert.Equal(255, Alpha(Size / 2, Size / 2));
 
         // The ball sits above the rings, on the pole's line: mostly red there.
-        var ball = ((int)(0.33f * size) * size + size / 2 + 3) * 4;
+        var ball = ((int)(0.33f * Size) * Size + Size / 2 + 3) * 4;
         Assert.True(rgba[ball] > 200 && rgba[ball + 1] < 120, $"ball pixel {rgba[ball]},{rgba[ball + 1]},{rgba[ball + 2]}");
     }
 

@@ -16,12 +16,12 @@ public sealed class SoakTests
         var folder = Path.Combine(Path.GetTempPath(), "quorvane-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            const int levels = 20;
-            var run = SoakRun.Play(seed, levels, maxFrames: levels * 6_000, folder);
+            const int Levels = 20;
+            var run = SoakRun.Play(seed, Levels, maxFrames: Levels * 6_000, folder);
 
             Assert.Empty(run.Problems);
             Assert.Equal(0, run.StillBalls);
-            Assert.Equal(levels, run.LevelsCompleted);
+            Assert.Equal(Levels, run.LevelsCompleted);
             Assert.Equal(10 * (run.StoredLevel - 1), run.StoredCoins);
         }
         finally

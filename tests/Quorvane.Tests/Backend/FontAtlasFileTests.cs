@@ -83,8 +83,8 @@ public sealed class FontAtlasFileTests : IDisposable
     private static FontAtlas SmallAtlas(int seed)
     {
         var random = new Random(seed);
-        const int width = 40, height = 24;
-        var coverage = new byte[width * height];
+        const int Width = 40, Height = 24;
+        var coverage = new byte[Width * Height];
         random.NextBytes(coverage);
         GlyphMetrics[] glyphs =
         [
@@ -92,6 +92,6 @@ public sealed class FontAtlasFileTests : IDisposable
             new('b', 0, 1, 9, 20, 4, 7, 13),
             new(' ', 0, 0, 5, 32, 4, 0, 0),
         ];
-        return new FontAtlas(48, 4, width, height, coverage, glyphs);
+        return new FontAtlas(48, 4, Width, Height, coverage, glyphs);
     }
 }

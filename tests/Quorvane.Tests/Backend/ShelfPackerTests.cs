@@ -17,10 +17,10 @@ public sealed class ShelfPackerTests
     [MemberData(nameof(Boxes))]
     public void Every_box_and_its_padding_fits_and_none_overlap(string name, (int, int)[] sizes)
     {
-        const int padding = 4;
-        var (width, height, places) = ShelfPacker.Pack(sizes, padding);
+        const int Padding = 4;
+        var (width, height, places) = ShelfPacker.Pack(sizes, Padding);
 
-        var cells = sizes.Select((s, i) => (X: places[i].X - padding, Y: places[i].Y - padding, W: s.Item1 + 2 * padding, H: s.Item2 + 2 * padding)).ToArray();
+        var cells = sizes.Select((s, i) => (X: places[i].X - Padding, Y: places[i].Y - Padding, W: s.Item1 + 2 * Padding, H: s.Item2 + 2 * Padding)).ToArray();
         foreach (var c in cells)
         {
             Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.W <= width && c.Y + c.H <= height, $"{name}: a cell sticks out of {width}x{height}");

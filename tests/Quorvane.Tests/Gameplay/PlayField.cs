@@ -126,14 +126,14 @@ internal static class PlayField
     /// </summary>
     public static ContactProbe Slab(World world, Vector3 faceCentre, Vector3 normal)
     {
-        const float size = 2f;
+        const float Size = 2f;
         normal = Vector3.Normalize(normal);
         var go = world.CreateObject("Slab");
         go.Tag = Tags.Ground;
         go.Transform.Rotation = RotationFromUp(normal);
-        const float thickness = 0.4f;
-        go.Transform.Position = faceCentre - normal * (thickness / 2);
-        go.AddComponent<BoxCollider>().Size = new Vector3(size, thickness, size);
+        const float Thickness = 0.4f;
+        go.Transform.Position = faceCentre - normal * (Thickness / 2);
+        go.AddComponent<BoxCollider>().Size = new Vector3(Size, Thickness, Size);
         return go.AddComponent<ContactProbe>();
     }
 

@@ -96,8 +96,8 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [Fact]
     public async Task Wrong_typed_and_out_of_range_values_read_as_defaults_each_named_once_and_unknown_keys_are_ignored()
     {
-        const string body = """{"ADS_Source":"4","AdFrequency":2.5,"CurentBannerADS":7,"FirstADShow":1,"Version":12,"Is_interstital_Alter":1,"Extra":"x","ADS_FB_BannerID":"1_2"}""";
-        using var server = new LoopbackServer(c => RemoteFetch.Reply(c, 200, body));
+        const string Body = """{"ADS_Source":"4","AdFrequency":2.5,"CurentBannerADS":7,"FirstADShow":1,"Version":12,"Is_interstital_Alter":1,"Extra":"x","ADS_FB_BannerID":"1_2"}""";
+        using var server = new LoopbackServer(c => RemoteFetch.Reply(c, 200, Body));
         var (origin, service) = await Fetch(server.Settings);
         using (service)
         {

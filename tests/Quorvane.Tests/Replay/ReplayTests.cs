@@ -14,14 +14,14 @@ public sealed class ReplayTests
     [InlineData(6, true)]
     public void A_bot_run_replayed_from_its_input_alone_digests_the_same_every_second(int seed, bool loseOnce)
     {
-        const int frames = 3_000;
+        const int Frames = 3_000;
         var recordedDigests = new List<ulong>();
         var file = new MemoryStream();
         using (var game = PlayField.StartedGame(seed))
         using (var recorder = new RunRecorder(file, Header))
         {
             game.World.InputSource = new RecordingInput(new AutoPlayer(game.World, loseOnce: loseOnce), recorder);
-            for (var i = 0; i < frames; i++)
+            for (var i = 0; i < Frames; i++)
             {
                 recorder.BeginFrame(game.Host.FrameTime);
                 game.Frame();

@@ -75,9 +75,9 @@ internal static class EffectRecipes
             // State-variable low-pass, closing from 4.5 kHz to about 400 Hz.
             var cutoff = 400 + (4100 * Math.Exp(-t / 0.05));
             var fc = 2 * Math.Sin(Math.PI * cutoff / Rate);
-            const double damping = 0.9;
+            const double Damping = 0.9;
             low += fc * band;
-            var high = noise.Next() - low - (damping * band);
+            var high = noise.Next() - low - (Damping * band);
             band += fc * high;
             var crunch = low * grain * Rise(t, 0.002) * Math.Exp(-t / 0.065);
 
@@ -100,7 +100,7 @@ internal static class EffectRecipes
     {
         var x = Buffer(0.900, Rate);
         ReadOnlySpan<(int Midi, double Start, double Level)> notes = [(64, 0.0, 0.8), (60, 0.11, 0.8), (57, 0.22, 0.8), (45, 0.22, 0.5)];
-        const int block = 64;
+        const int Block = 64;
         foreach (var (midi, start, level) in notes)
         {
             var f0 = Note(midi);
@@ -113,7 +113,7 @@ internal static class EffectRecipes
             var fadeDecay = Math.Exp(-1.0 / (0.55 * Rate));
             for (var i = first; i < x.Length; i++)
             {
-                if ((i - first) % block == 0)
+                if ((i - first) % Block == 0)
                 {
                     var bend = Math.Pow(2, -1.5 * Rise(i, x.Length) / 12);
                     var step = 2 * Math.PI * f0 * bend / Rate;
