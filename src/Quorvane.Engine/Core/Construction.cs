@@ -122,6 +122,15 @@ internal sealed class Construction
     /// <summary>Start for every enabled behaviour not yet started, also for those created while starting.</summary>
     internal void RunStarts()
     {
+        // Apart from the loop, so the frame loop takes the check in.
+        if (_startQueue.Count > 0)
+        {
+            RunStartsNow();
+        }
+    }
+
+    private void RunStartsNow()
+    {
         while (_startQueue.Count > 0)
         {
             _startBatch.Clear();

@@ -132,21 +132,11 @@ internal sealed class Destroyer
     /// <summary>The destroys asked for during the frame; those asked by OnDestroy run in the same pass.</summary>
     internal void RunDeferred()
     {
-        if (_destroyAtFrameEnd.Count == 0)
+        // Apart from the loop, so the frame loop takes the check in.
+        if (_destroyAtFrameEnd.Count > 0)
         {
-            return;
+            RunDeferredNow();
         }
-
-        for (var i = 0; i < _destroyAtFrameEnd.Count; i++)
-        {
-            var (target, life) = _destroyAtFrameEnd[i];
-            if (target.Life == life)
-            {
-                DestroyImmediate(target);
-            }
-        }
-
-        _destroyAtFrameEnd.Clear();
     }
 
     internal void ForgetDeferred() => _destroyAtFrameEnd.Clear();
@@ -166,6 +156,20 @@ internal sealed class Destroyer
         _registry.SweepDead();
         _phases.SweepDestroyed();
         _pool.KeepSweptTrees();
+    }
+
+    private void RunDeferredNow()
+    {
+        for (var i = 0; i < _destroyAtFrameEnd.Count; i++)
+        {
+            var (target, life) = _destroyAtFrameEnd[i];
+            if (target.Life == life)
+            {
+                DestroyImmediate(target);
+            }
+        }
+
+        _destroyAtFrameEnd.Clear();
     }
 
     private static void Collect(GameObject go, List<GameObject> into)

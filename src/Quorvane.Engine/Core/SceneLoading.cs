@@ -35,18 +35,11 @@ internal sealed class SceneLoading
     /// <summary>Loads the scene asked for during the frame, if any, and completes the operations waiting on it.</summary>
     internal void RunPending()
     {
-        if (_world.Scenes.TakePending(_loadsDone) is not { } index)
+        // Apart from the load, so the frame loop takes the check in.
+        if (_world.Scenes.TakePending(_loadsDone) is { } index)
         {
-            return;
+            LoadPending(index);
         }
-
-        LoadNow(index);
-        foreach (var op in _loadsDone)
-        {
-            op.Complete();
-        }
-
-        _loadsDone.Clear();
     }
 
     /// <summary>Keeps the root of <paramref name="target"/> when the next scenes load.</summary>
@@ -59,5 +52,16 @@ internal sealed class SceneLoading
         }
 
         root.GameObject.KeptAcrossLoads = true;
+    }
+
+    private void LoadPending(int index)
+    {
+        LoadNow(index);
+        foreach (var op in _loadsDone)
+        {
+            op.Complete();
+        }
+
+        _loadsDone.Clear();
     }
 }

@@ -21,14 +21,35 @@ internal sealed class Scheduler
 
     internal void Post(Action work) => _posted.Enqueue(work);
 
+    /// <summary>Destroys <paramref name="target"/> once <paramref name="seconds"/> of game time have passed.</summary>
+    internal void DestroyLater(GameObject target, float seconds) =>
+        _destroyLater.Add((target, target.Life, _time.GameTime + seconds));
+
+    // The checks that find nothing to do are kept apart from the loops, small enough for the frame loop to take in.
     internal void RunPosted()
     {
-        // Only what was posted before this point: work posting more work runs it next frame, never in a loop.
-        if (_posted.IsEmpty)
+        if (!_posted.IsEmpty)
         {
-            return;
+            RunPostedNow();
         }
+    }
 
+    internal void RunDueDestroys()
+    {
+        if (_destroyLater.Count > 0)
+        {
+            RunDueDestroysNow();
+        }
+    }
+
+    /// <summary>Drops the timed destroys of objects already gone.</summary>
+    internal void ForgetDeadDestroys() => _destroyLater.RemoveAll(d => !d.Target.IsAlive);
+
+    internal void ForgetDestroys() => _destroyLater.Clear();
+
+    private void RunPostedNow()
+    {
+        // Only what was posted before this point: work posting more work runs it next frame, never in a loop.
         for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
         {
             try
@@ -42,11 +63,7 @@ internal sealed class Scheduler
         }
     }
 
-    /// <summary>Destroys <paramref name="target"/> once <paramref name="seconds"/> of game time have passed.</summary>
-    internal void DestroyLater(GameObject target, float seconds) =>
-        _destroyLater.Add((target, target.Life, _time.GameTime + seconds));
-
-    internal void RunDueDestroys()
+    private void RunDueDestroysNow()
     {
         for (var i = 0; i < _destroyLater.Count; i++)
         {
@@ -65,9 +82,4 @@ internal sealed class Scheduler
             }
         }
     }
-
-    /// <summary>Drops the timed destroys of objects already gone.</summary>
-    internal void ForgetDeadDestroys() => _destroyLater.RemoveAll(d => !d.Target.IsAlive);
-
-    internal void ForgetDestroys() => _destroyLater.Clear();
 }

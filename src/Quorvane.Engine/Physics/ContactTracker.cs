@@ -117,6 +117,15 @@ internal sealed class ContactTracker
     /// <summary>The ended pairs go back to the pool, once their exits have been raised.</summary>
     internal void ReleaseEnded()
     {
+        // Apart from the loop, so the step takes the check in: most steps end nothing.
+        if (_released.Count > 0)
+        {
+            ReleaseEndedNow();
+        }
+    }
+
+    private void ReleaseEndedNow()
+    {
         for (var i = 0; i < _released.Count; i++)
         {
             _released[i].Reset();
