@@ -46,6 +46,15 @@ internal sealed class ColliderBroadphase
     public void Add(Collider c)
     {
         var parent = c.CachedTransform.Parent;
+        if (parent is null && CurrentGroup(c) is { Listed: true } last)
+        {
+            // A copy made again from its memory before the group let go of its last life, parentless until the copy
+            // is placed: it stays that one member, and the next settle moves it out if it stays a root. Made loose
+            // instead, it would join again as a second member once placed.
+            Join(last, c);
+            return;
+        }
+
         if (parent is null)
         {
             c.Group = null;

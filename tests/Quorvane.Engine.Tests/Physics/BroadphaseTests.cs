@@ -212,4 +212,61 @@ public sealed class BroadphaseTests
 
         Assert.Equal(0.2f + 0.25f, ball.Transform.Position.Y, 1e-2f);
     }
+
+    /// <summary>
+    /// A level built again in every frame, as a player restarting at once does: at 60 frames a second some frames run
+    /// no step, so the rings destroyed in one are swept and kept and then made again, parentless at first, while the
+    /// physics still lists their last lives under the tower. The ball must meet each ring's collider once, whether
+    /// the rings are put under the tower again or left at the root.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_built_again_every_frame_is_met_once_per_collider(bool underTower)
+    {
+        var scene = new PhysicsScene();
+        var template = GameObject.CreateTemplate("ring");
+        template.RecyclesCopies = true;
+        for (var i = 0; i < 10; i++)
+        {
+            var seg = template.CreateChild($"Seg{i}");
+            seg.AddComponent<SectorCollider>().Set(1f, 2.2f, PhysicsScene.SegmentStart(i, 10), PhysicsScene.SegmentStart(i + 1, 10), 0.4f);
+        }
+
+        // A collider on the copy's own root too, as a ring's pass zone: the root is the part made again parentless.
+        var zone = template.AddComponent<CylinderCollider>();
+        zone.Set(radius: 2.2f, height: 1f);
+        zone.IsTrigger = true;
+
+        var ball = scene.Ball(PhysicsScene.Polar(18f, 1.6f, 0.45f));
+        var rings = new List<GameObject>();
+        var stepsSeen = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            foreach (var ring in rings)
+            {
+                scene.World.DestroyImmediate(ring);
+            }
+
+            rings.Clear();
+            for (var r = 0; r < 10; r++)
+            {
+                var at = new Vector3(0, -r * Spacing, 0);
+                rings.Add(underTower
+                    ? scene.World.InstantiateLocal(template, at, Quaternion.Identity, scene.Tower.Transform)
+                    : scene.World.Instantiate(template, at, Quaternion.Identity));
+            }
+
+            ball.Log.Events.Clear();
+            ball.Log.Stays.Clear();
+            scene.World.Tick(1 / 60f);
+
+            var met = ball.Log.Events.Concat(ball.Log.Stays).Where(e => e.Kind is "enter" or "stay" or "trigger").Select(e => e.Other).ToList();
+            Assert.Equal(met.Distinct().Count(), met.Count);
+            stepsSeen += met.Count > 0 ? 1 : 0;
+        }
+
+        Assert.True(stepsSeen > 20, $"the ball met the top ring in only {stepsSeen} frames");
+        Assert.Equal(0.2f + 0.25f, ball.Object.Transform.Position.Y, 1e-2f);
+    }
 }
