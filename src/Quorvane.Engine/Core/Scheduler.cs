@@ -19,6 +19,8 @@ internal sealed class Scheduler
         _destroyer = destroyer;
     }
 
+    internal IPostedWorkPacing? Pacing { get; set; }
+
     internal void Post(Action work) => _posted.Enqueue(work);
 
     /// <summary>Destroys <paramref name="target"/> once <paramref name="seconds"/> of game time have passed.</summary>
@@ -28,9 +30,22 @@ internal sealed class Scheduler
     // The checks that find nothing to do are kept apart from the loops, small enough for the frame loop to take in.
     internal void RunPosted()
     {
+        if (Pacing is { } pacing)
+        {
+            RunPaced(pacing);
+        }
+        else if (!_posted.IsEmpty)
+        {
+            RunPostedNow(_posted.Count);
+        }
+    }
+
+    /// <summary>Everything that has come, paced or not: the close's last look.</summary>
+    internal void RunAllPosted()
+    {
         if (!_posted.IsEmpty)
         {
-            RunPostedNow();
+            RunPostedNow(_posted.Count);
         }
     }
 
@@ -47,10 +62,26 @@ internal sealed class Scheduler
 
     internal void ForgetDestroys() => _destroyLater.Clear();
 
-    private void RunPostedNow()
+    private void RunPaced(IPostedWorkPacing pacing)
     {
-        // Only what was posted before this point: work posting more work runs it next frame, never in a loop.
-        for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
+        var count = pacing.ToRun(_posted.Count);
+        if (count > _posted.Count)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (_posted.Count < count && waited.Elapsed < pacing.Patience)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        pacing.Ran(count > 0 ? RunPostedNow(count) : 0);
+    }
+
+    // Only what was posted before this point: work posting more work runs it next frame, never in a loop.
+    private int RunPostedNow(int count)
+    {
+        var ran = 0;
+        for (; ran < count && _posted.TryDequeue(out var work); ran++)
         {
             try
             {
@@ -61,6 +92,8 @@ internal sealed class Scheduler
                 _log.Error($"Posted work failed: {e}");
             }
         }
+
+        return ran;
     }
 
     private void RunDueDestroysNow()

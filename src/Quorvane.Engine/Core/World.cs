@@ -239,6 +239,13 @@ public sealed class World
         _scheduler.Post(work);
     }
 
+    /// <summary>How many posted items each frame runs (a recording's or a replay's); null runs all that have come.</summary>
+    public IPostedWorkPacing? PostedWorkPacing
+    {
+        get => _scheduler.Pacing;
+        set => _scheduler.Pacing = value;
+    }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Tick(float realDelta) => _frame.Tick(realDelta);
 
@@ -258,7 +265,7 @@ public sealed class World
     {
         _frame.LoseFocusAtClose();
         _phases.ForEachActive(static (b, _) => b.InvokeApplicationQuit(), 0);
-        _scheduler.RunPosted();
+        _scheduler.RunAllPosted();
         DestroyAll();
     }
 

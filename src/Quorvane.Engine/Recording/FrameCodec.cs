@@ -19,7 +19,7 @@ internal struct FrameCodec
     private long _lastFixedX;
     private long _lastFixedY;
 
-    public void WriteFrame(ByteWriter output, float delta, byte flags, (int Width, int Height) size, ByteWriter events, int eventCount, ulong digest, ByteWriter marks, int markCount)
+    public void WriteFrame(ByteWriter output, float delta, byte flags, (int Width, int Height) size, ByteWriter events, int eventCount, ulong digest, ByteWriter marks, int markCount, int posted)
     {
         if (FrameDeltas.Micros(delta) is { } micros)
         {
@@ -55,6 +55,11 @@ internal struct FrameCodec
         {
             output.VarUInt((ulong)markCount);
             output.Bytes(marks.Written);
+        }
+
+        if ((flags & RunFormat.HasPosted) != 0)
+        {
+            output.VarUInt((ulong)posted);
         }
     }
 
@@ -154,7 +159,14 @@ internal struct FrameCodec
             }
         }
 
-        return new RecordedFrame(delta, focus, size, firstEvent, eventCount, firstMark, markCount, digest);
+        var posted = 0;
+        if ((flags & RunFormat.HasPosted) != 0)
+        {
+            var count = input.VarUInt();
+            posted = count is > 0 and <= int.MaxValue ? (int)count : throw new RecordingException("a frame in it is damaged");
+        }
+
+        return new RecordedFrame(delta, focus, size, firstEvent, eventCount, firstMark, markCount, digest, posted);
     }
 
     private InputEvent ReadEvent(ref ByteReader input)

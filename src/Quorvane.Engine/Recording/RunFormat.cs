@@ -33,7 +33,9 @@ internal static class RunFormat
 
     /// <summary>The delta is no whole number of microseconds: its float's bits follow instead.</summary>
     public const byte DeltaBits = 64;
-    public const byte KnownFlags = 127;
+    /// <summary>Work posted from other threads ran in this frame: its count follows.</summary>
+    public const byte HasPosted = 128;
+    public const byte KnownFlags = 255;
 
     /// <summary>On an event's kind: its coordinates are no whole sixteenths, their floats' bits follow.</summary>
     public const byte PositionBits = 0x80;

@@ -39,6 +39,7 @@ public sealed class RunRecorder : IDisposable
     private int _eventCount;
     private int _markCount;
     private ulong _digest;
+    private int _posted;
     private bool _inFrame;
     private bool _finished;
     private volatile string? _problem;
@@ -73,6 +74,7 @@ public sealed class RunRecorder : IDisposable
         _marks.Clear();
         _eventCount = 0;
         _markCount = 0;
+        _posted = 0;
         _inFrame = true;
     }
 
@@ -99,6 +101,16 @@ public sealed class RunRecorder : IDisposable
         _markCount++;
     }
 
+    /// <summary>The frame ran this many items of work posted from other threads.</summary>
+    public void Posted(int count)
+    {
+        if (count > 0)
+        {
+            _flags |= RunFormat.HasPosted;
+            _posted += count;
+        }
+    }
+
     public void Digest(ulong digest)
     {
         _flags |= RunFormat.HasDigest;
@@ -118,7 +130,7 @@ public sealed class RunRecorder : IDisposable
             return;
         }
 
-        _codec.WriteFrame(_chunk, _delta, _flags, _size, _events, _eventCount, _digest, _marks, _markCount);
+        _codec.WriteFrame(_chunk, _delta, _flags, _size, _events, _eventCount, _digest, _marks, _markCount, _posted);
         _frames++;
         if (++_chunkFrames == FramesPerChunk)
         {
