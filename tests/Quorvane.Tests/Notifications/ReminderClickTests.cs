@@ -1,0 +1,114 @@
+using Quorvane.App.Notifications;
+
+namespace Quorvane.Tests.Notifications;
+
+/// <summary>
+/// The delivery after it showed the reminder: a click brings the game up on the reminder's data folder, a close or
+/// no answer within the wait ends it with nothing started. The game is a script that writes down how it was started.
+/// </summary>
+public sealed class ReminderClickTests : IDisposable
+{
+    private const string Text = "Hey, you haven't been in the game in a while! Don't miss a win!";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly DesktopSession _session = new();
+    private readonly string _started;
+    private readonly string _game;
+
+    public ReminderClickTests()
+    {
+        _started = Path.Combine(_session.Folder, "started.txt");
+        _game = Path.Combine(_session.Folder, "game with spaces");
+        File.WriteAllText(_game, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"{_started}.tmp\" && mv \"{_started}.tmp\" \"{_started}\"\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(_game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        _session.Server!.KeepShown = true;
+        _session.Files.WritePending(new PendingReminder("Quorvane", Text, "icon_0", 1));
+    }
+
+    public static TheoryData<string, string?, bool, string> Answers => new()
+    {
+        // what the player does, the action key, whether the game starts, the delivery's last line
+        { "clicks the reminder", "default", true, "Return reminder clicked: the game starts" },
+        { "dismisses it", null, false, "Return reminder closed" },
+        { "clicks another action", "settings", false, "Return reminder closed" },
+    };
+
+    [BusTheory]
+    [MemberData(nameof(Answers))]
+    public void The_delivery_waits_for_the_players_answer_and_only_a_click_starts_the_game(string what, string? action, bool starts, string said)
+    {
+        var delivery = Deliver(Patience);
+        var shown = WaitForShown();
+
+        // Another client's notification first: its answers are not this reminder's.
+        _session.Server!.Click(shown.Id + 100);
+        _session.Server.Dismiss(shown.Id + 100);
+        if (action is null)
+        {
+            _session.Server.Dismiss(shown.Id);
+        }
+        else
+        {
+            _session.Server.Click(shown.Id, action);
+        }
+
+        Assert.True(delivery.Wait(Patience), $"the delivery did not end after the player {what}");
+        Assert.Equal(0, delivery.Result);
+        Assert.Equal(said, _session.Lines.Lines[^1].Message);
+        if (starts)
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(_started), Patience), "the game was not started");
+            Assert.Equal(["--autoplay", "--data-dir", _session.DataDirectory], File.ReadAllLines(_started));
+        }
+        else
+        {
+            Assert.False(File.Exists(_started));
+        }
+
+        Assert.Empty(_session.Warnings);
+    }
+
+    [BusFact]
+    public void Without_an_answer_the_delivery_ends_when_its_wait_is_over()
+    {
+        var delivery = Deliver(TimeSpan.FromMilliseconds(200));
+
+        Assert.True(delivery.Wait(Patience), "the delivery kept waiting");
+        Assert.Equal(0, delivery.Result);
+        Assert.Single(_session.Server!.ShownNotifications);
+        Assert.Contains("neither clicked nor closed", _session.Lines.Lines[^1].Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(_started));
+    }
+
+    [BusFact]
+    public void The_game_closing_the_reminder_on_its_start_ends_the_delivery()
+    {
+        var delivery = Deliver(Patience);
+        var shown = WaitForShown();
+
+        // The player started the game from the menu meanwhile: its first focus closes the reminder.
+        var game = _session.Game();
+        _session.Focus(game, true);
+
+        Assert.Equal([shown.Id], _session.Server!.Closed);
+        Assert.True(delivery.Wait(Patience), "the delivery did not end");
+        Assert.Equal("Return reminder closed", _session.Lines.Lines.Last(l => l.Message.StartsWith("Return reminder", StringComparison.Ordinal)).Message);
+    }
+
+    public void Dispose() => _session.Dispose();
+
+    private System.Threading.Tasks.Task<int> Deliver(TimeSpan wait)
+    {
+        var click = new ReminderClick([_game, "--autoplay"], _session.Manager.SearchPath, InService: false, wait);
+        return System.Threading.Tasks.Task.Run(() => ReminderDelivery.Run(_session.DataDirectory, _session.Bus!.Address, _session.Log, click: click));
+    }
+
+    private FakeNotificationServer.Shown WaitForShown()
+    {
+        Assert.True(SpinWait.SpinUntil(() => _session.Server!.ShownNotifications.Count > 0, Patience), "nothing was shown");
+        return _session.Server!.ShownNotifications[0];
+    }
+}
