@@ -150,14 +150,14 @@ if [ "$uninstall" -eq 1 ]; then
 fi
 
 here=$(cd "$(dirname "$0")" && pwd)
+if [ "$here" = "$lib" ]; then
+  die "this is the installed copy; run the install.sh of a new bundle to update"
+fi
 if [ ! -x "$here/$exe" ] || [ ! -d "$here/share" ]; then
   die "run the install.sh of an unpacked bundle (no $exe or share/ beside it)"
 fi
 if [ -e "$bin" ] && [ ! -L "$bin" ]; then
   die "$bin exists and is not a link of an earlier install; move it away first"
-fi
-if [ "$here" = "$lib" ]; then
-  die "this is the installed copy; run the install.sh of a new bundle to update"
 fi
 
 # An earlier install's files go first, so a file the new version dropped does not stay behind.
@@ -206,10 +206,8 @@ printf 'l %s\n' "$bin" >>"$listing"
 done
 
 # The menu entry runs the game by its full path: the prefix's bin/ need not be on the PATH of the desktop.
-case $bin in
-  *' '*) exec_word="\"$bin\"" ;;
-  *) exec_word=$bin ;;
-esac
+# Quoted: the entry's Exec line reads spaces, & and the like in a path as the desktop's own syntax otherwise.
+exec_word="\"$bin\""
 entry=$share/applications/$id.desktop
 made_dir "$share/applications"
 sed_escape() { printf '%s' "$1" | sed 's/[&|]/\\&/g'; }
