@@ -14,7 +14,7 @@ id=io.github.quorvane.Quorvane
 exe=Quorvane.App
 
 usage() {
-  sed -n '2,9s/^# \{0,1\}//p' "$0"
+  sed -n '2,10s/^# \{0,1\}//p' "$0"
 }
 
 die() {
