@@ -98,6 +98,21 @@ public sealed class ReminderClickTests : IDisposable
         Assert.Equal("Return reminder closed", _session.Lines.Lines.Last(l => l.Message.StartsWith("Return reminder", StringComparison.Ordinal)).Message);
     }
 
+    [BusFact]
+    public void The_timers_delivery_starts_the_game_itself_on_a_click()
+    {
+        var game = _session.Game();
+        game.Frame();
+        _session.Focus(game, false);
+
+        var (code, stderr) = _session.RunAsTimerAndClick();
+
+        // The game started on the reminder's folder: here, with no display, it says so and leaves.
+        Assert.Equal(0, code);
+        Assert.Contains("Quorvane: no display", stderr, StringComparison.Ordinal);
+        Assert.Contains("Return reminder clicked: the game starts", File.ReadAllText(Path.Combine(_session.Folder, "state", "quorvane", "quorvane.log")), StringComparison.Ordinal);
+    }
+
     public void Dispose() => _session.Dispose();
 
     private System.Threading.Tasks.Task<int> Deliver(TimeSpan wait)
