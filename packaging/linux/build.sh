@@ -115,7 +115,13 @@ kind=default
 for shot in "$shots"/*.png; do
   [ -f "$shot" ] || continue
   name=$(basename "$shot" .png)
+  case $name in
+    home) caption="The tower waits for the first drag" ;;
+    play) caption="Rings break as the ball falls through the gaps" ;;
+    *) caption="Quorvane" ;;
+  esac
   screenshots+="    <screenshot type=\"$kind\">
+      <caption>$caption</caption>
       <image>${shots_base%/}/docs/screenshots/$name.png</image>
     </screenshot>
 "
