@@ -24,7 +24,7 @@ public static class GameLauncher
             {
                 using (scoped)
                 {
-                    if (WaitUntilMoved(scoped))
+                    if (WaitUntilMoved(scoped, click.Clock))
                     {
                         return true;
                     }
@@ -61,11 +61,11 @@ public static class GameLauncher
     /// Whether <paramref name="scoped"/> left this process's control group (the manager moved it into its scope) before
     /// it ended or the bound passed: only then does the game outlive the delivery.
     /// </summary>
-    private static bool WaitUntilMoved(Process scoped)
+    private static bool WaitUntilMoved(Process scoped, TimeProvider clock)
     {
         var ours = Group("self");
-        var waited = Stopwatch.StartNew();
-        while (waited.Elapsed < MoveLimit)
+        var started = clock.GetTimestamp();
+        while (clock.GetElapsedTime(started) < MoveLimit)
         {
             if (scoped.HasExited)
             {
