@@ -20,13 +20,19 @@ public static class GameLauncher
         var command = click.Launch.Concat(["--data-dir", dataDirectory]).ToList();
         if (click.InService && CommandRunner.Find(SystemdRun, click.SearchPath) is { } systemdRun)
         {
+            // With --scope it becomes the game itself once the manager has made the scope.
             if (Spawn(systemdRun, ["--user", "--scope", "--quiet", "--collect", "--", .. command], log) is { } scoped)
             {
                 using (scoped)
                 {
-                    if (WaitUntilMoved(scoped, click.Clock))
+                    switch (WaitUntilMoved(scoped, click.Clock))
                     {
-                        return true;
+                        case Move.Moved or Move.Ended:
+                            return true;
+                        case Move.Slow:
+                            // Started all the same: a second start would only raise it.
+                            log.Warning("Return reminder: the game's scope was not made in time; it may end with the delivery");
+                            return true;
                     }
                 }
             }
@@ -58,10 +64,10 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Whether <paramref name="scoped"/> left this process's control group (the manager moved it into its scope) before
-    /// it ended or the bound passed: only then does the game outlive the delivery.
+    /// Where <paramref name="scoped"/> stands once it left this process's control group (the manager moved it into its
+    /// scope: the game outlives the delivery), ended, or the bound passed.
     /// </summary>
-    private static bool WaitUntilMoved(Process scoped, TimeProvider clock)
+    private static Move WaitUntilMoved(Process scoped, TimeProvider clock)
     {
         var ours = Group("self");
         var started = clock.GetTimestamp();
@@ -69,18 +75,19 @@ public static class GameLauncher
         {
             if (scoped.HasExited)
             {
-                return false;
+                // 0: the game ran (or raised the one already running) and ended; otherwise the manager refused.
+                return scoped.ExitCode == 0 ? Move.Ended : Move.Refused;
             }
 
             if (Group(scoped.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } theirs && theirs != ours)
             {
-                return true;
+                return Move.Moved;
             }
 
             Thread.Sleep(20);
         }
 
-        return false;
+        return Move.Slow;
     }
 
     private static string? Group(string process)
@@ -93,5 +100,13 @@ public static class GameLauncher
         {
             return null;
         }
+    }
+
+    private enum Move
+    {
+        Moved,
+        Ended,
+        Refused,
+        Slow,
     }
 }

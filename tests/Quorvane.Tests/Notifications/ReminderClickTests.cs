@@ -19,11 +19,7 @@ public sealed class ReminderClickTests : IDisposable
     {
         _started = Path.Combine(_session.Folder, "started.txt");
         _game = Path.Combine(_session.Folder, "game with spaces");
-        File.WriteAllText(_game, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"{_started}.tmp\" && mv \"{_started}.tmp\" \"{_started}\"\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(_game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        Script(_game, $"echo start >> \"{_started}.count\"\nprintf '%s\\n' \"$@\" > \"{_started}.tmp\" && mv \"{_started}.tmp\" \"{_started}\"");
         _session.Server!.KeepShown = true;
         _session.Files.WritePending(new PendingReminder("Quorvane", Text, "icon_0", 1));
     }
@@ -113,11 +109,41 @@ public sealed class ReminderClickTests : IDisposable
         Assert.Contains("Return reminder clicked: the game starts", File.ReadAllText(Path.Combine(_session.Folder, "state", "quorvane", "quorvane.log")), StringComparison.Ordinal);
     }
 
+    [BusTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Started_by_the_service_manager_the_game_asks_it_for_a_scope_of_its_own_and_starts_once_either_way(bool managerAnswers)
+    {
+        // The manager's scope outlives the unit of the delivery; without one the game starts beside it.
+        var calls = Path.Combine(_session.Folder, "systemd-run.calls");
+        Script(Path.Combine(_session.Manager.SearchPath, "systemd-run"), managerAnswers
+            ? $"printf '%s\\n' \"$@\" > \"{calls}\"\nwhile [ \"$1\" != -- ]; do shift; done\nshift\nexec \"$@\""
+            : $"printf '%s\\n' \"$@\" > \"{calls}\"\necho 'Failed to connect to bus: No medium found' >&2\nexit 1");
+        var delivery = Deliver(Patience, inService: true);
+        _session.Server!.Click(WaitForShown().Id);
+
+        Assert.True(delivery.Wait(Patience), "the delivery did not end");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(_started), Patience), "the game was not started");
+        Assert.Equal(["--user", "--scope", "--quiet", "--collect", "--", _game, "--autoplay", "--data-dir", _session.DataDirectory], File.ReadAllLines(calls));
+        Assert.Equal(["--autoplay", "--data-dir", _session.DataDirectory], File.ReadAllLines(_started));
+        Assert.Equal(["start"], File.ReadAllLines(_started + ".count"));
+        Assert.Equal(managerAnswers ? [] : ["Return reminder: the game could not be given a scope of its own; it starts beside the delivery"], _session.Warnings);
+    }
+
     public void Dispose() => _session.Dispose();
 
-    private System.Threading.Tasks.Task<int> Deliver(TimeSpan wait)
+    private static void Script(string path, string body)
     {
-        var click = new ReminderClick([_game, "--autoplay"], _session.Manager.SearchPath, InService: false, wait);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private System.Threading.Tasks.Task<int> Deliver(TimeSpan wait, bool inService = false)
+    {
+        var click = new ReminderClick([_game, "--autoplay"], _session.Manager.SearchPath, inService, wait);
         return System.Threading.Tasks.Task.Run(() => ReminderDelivery.Run(_session.DataDirectory, _session.Bus!.Address, _session.Log, click: click));
     }
 
