@@ -163,10 +163,11 @@ public static class GameApp
     {
         var dataDirectory = folders.Data;
 
+        // The window's icon: a few milliseconds of drawing, done while the window opens.
+        var icons = Task.Run(WindowIcons.Render);
+
         // Rasterised (or read back) on a background thread while the window opens and the scene is built, at the
         // size the window is likely to open at (the one it had last time).
-        // A few milliseconds of drawing, done while the window opens.
-        var icons = Task.Run(WindowIcons.Render);
         var preferences = folders.Config;
         var remembered = options.SizeGiven ? null : WindowPreferences.Read(preferences, log);
         var opening = remembered is { } r ? (r.Width, r.Height) : (options.Width, options.Height);
