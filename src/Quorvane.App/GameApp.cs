@@ -236,6 +236,9 @@ public static class GameApp
     {
         var dataDirectory = folders.Data;
 
+        // The window's icon: a few milliseconds of drawing, done while the window opens.
+        var icons = Task.Run(WindowIcons.Render);
+
         // Rasterised (or read back) on a background thread while the window opens and the scene is built, at the
         // size the window is likely to open at (the one it had last time).
         var preferences = folders.Config;
@@ -257,6 +260,7 @@ public static class GameApp
             host = new DesktopHost(
                 new DesktopOptions
                 {
+                    Title = DesktopEntry.WindowClass,
                     Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps,
                     Remembered = remembered,
                     Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots"),
@@ -269,6 +273,8 @@ public static class GameApp
             Complain($"{e.Message}; --headless runs without one");
             return 1;
         }
+
+        host.SetIcons(icons.GetAwaiter().GetResult());
 
         // From now on a second start's request raises this window at the loop's next frame.
         Volatile.Write(ref window.Value, host);
@@ -337,7 +343,9 @@ public static class GameApp
         var log = CreateLog(folders, out var logFile);
         using var file = logFile;
         var session = Notifications.NotificationSession.Desktop(folders.Data, folders.UserUnits);
-        return Notifications.ReminderDelivery.Run(session.DataDirectory, session.BusAddress, log);
+        // A unit of the service manager has its invocation's id in its environment.
+        var click = new Notifications.ReminderClick(session.Launch, session.SearchPath, !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("INVOCATION_ID")), Notifications.ReminderClick.DefaultWait);
+        return Notifications.ReminderDelivery.Run(session.DataDirectory, session.BusAddress, log, click: click);
     }
 
     /// <summary>The log of a run: warnings to stderr, everything to the log file when it can be opened.</summary>

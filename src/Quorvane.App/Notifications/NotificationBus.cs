@@ -14,6 +14,8 @@ public sealed class NotificationBus : IDisposable
     public const string ObjectPath = "/org/freedesktop/Notifications";
     public const string AppName = "Quorvane";
 
+    public const string PlayLabel = "Play";
+
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
 
     private const string Bus = "org.freedesktop.DBus";
@@ -39,6 +41,48 @@ public sealed class NotificationBus : IDisposable
     /// </summary>
     public Task<uint> NotifyAsync(PendingReminder reminder, uint replaces) =>
         BoundedAsync("Notify", connection => connection.CallMethodAsync(NotifyMessage(connection, reminder, replaces), static (message, _) => message.GetBodyReader().ReadUInt32(), null));
+
+    /// <summary>
+    /// Starts listening for the server's answers (<c>ActionInvoked</c>, <c>NotificationClosed</c>); listen before the
+    /// <see cref="NotifyAsync"/> whose answer is awaited. They end with the connection.
+    /// </summary>
+    public Task<NotificationAnswers> ListenAsync() =>
+        BoundedAsync("AddMatch", async connection =>
+        {
+            var answers = new NotificationAnswers();
+            var rule = new MatchRule { Type = MessageType.Signal, Interface = Service, Path = ObjectPath };
+            var subscription = await connection.AddMatchAsync(
+                rule,
+                static (message, _) =>
+                {
+                    var member = message.MemberAsString ?? string.Empty;
+                    var reader = message.GetBodyReader();
+                    return member switch
+                    {
+                        "ActionInvoked" when message.SignatureAsString == "us" => (member, reader.ReadUInt32(), (string?)reader.ReadString()),
+                        "NotificationClosed" when message.SignatureAsString == "uu" => (member, reader.ReadUInt32(), null),
+                        _ => (string.Empty, 0u, null),
+                    };
+                },
+                static notification =>
+                {
+                    var listening = (NotificationAnswers)notification.State!;
+                    if (notification.HasValue)
+                    {
+                        var (member, id, action) = notification.Value;
+                        listening.Heard(id, member, action);
+                    }
+                    else if (notification.IsCompletion)
+                    {
+                        listening.Ended();
+                    }
+                },
+                false,
+                ObserverFlags.EmitOnConnectionClosed,
+                answers).ConfigureAwait(false);
+            answers.Attach(subscription);
+            return answers;
+        });
 
     public Task CloseAsync(uint id) =>
         BoundedAsync("CloseNotification", async connection =>
@@ -107,11 +151,17 @@ public sealed class NotificationBus : IDisposable
         writer.WriteString(reminder.Icon);
         writer.WriteString(reminder.Title);
         writer.WriteString(reminder.Text);
-        writer.WriteArray(Array.Empty<string>());
+        // A click on the notification itself is its default action; the label is what a server that lists actions shows.
+        writer.WriteArray(new[] { NotificationAnswers.DefaultAction, PlayLabel });
         var hints = writer.WriteDictionaryStart();
         writer.WriteDictionaryEntryStart();
         writer.WriteString("urgency");
         writer.WriteVariantByte(reminder.Urgency);
+
+        // The menu entry it comes from: the desktop shows the game's name and icon and groups it with the game.
+        writer.WriteDictionaryEntryStart();
+        writer.WriteString("desktop-entry");
+        writer.WriteVariantString(DesktopEntry.Id);
         writer.WriteDictionaryEnd(hints);
         writer.WriteInt32(-1);
         return writer.CreateMessage();

@@ -54,7 +54,10 @@ public sealed record NotificationSession
         UnitDirectory = unitDirectory,
     };
 
-    /// <summary>This process's executable; under the <c>dotnet</c> host, the host and the game's assembly.</summary>
+    /// <summary>
+    /// This process's executable: the installed command when it runs from an install, under the <c>dotnet</c> host
+    /// the host and the game's assembly.
+    /// </summary>
     public static IReadOnlyList<string> CurrentExecutable()
     {
         var process = Environment.ProcessPath ?? "Quorvane.App";
@@ -63,6 +66,6 @@ public sealed record NotificationSession
             return [process, entry];
         }
 
-        return [process];
+        return [InstalledGame.CommandOf(process) ?? process];
     }
 }

@@ -19,8 +19,11 @@ public static partial class ReminderUnits
 
     public const string TimerFile = Name + ".timer";
 
-    /// <summary>How long one delivery may run before the manager ends it; the delivery bounds its own calls well inside it.</summary>
-    public static readonly TimeSpan RuntimeLimit = TimeSpan.FromMinutes(1);
+    /// <summary>
+    /// How long one delivery may run before the manager ends it: its wait for a click and a minute for its bounded
+    /// calls.
+    /// </summary>
+    public static readonly TimeSpan RuntimeLimit = ReminderClick.DefaultWait + TimeSpan.FromMinutes(1);
 
     // Days a daily wall time is looked for on a day the clock skips it: the unit is written anew at every loss of focus.
     private const int SkippedDaysAhead = 3 * 366;

@@ -120,6 +120,52 @@ public sealed class DesktopHost : IDisposable
         return raise.Task;
     }
 
+    /// <summary>
+    /// Gives the window its icon, in every size given: the window manager, the dock and the task switcher each take
+    /// the one that fits them best. The library copies the pixels.
+    /// </summary>
+    public unsafe void SetIcons(IReadOnlyList<WindowIcon> icons)
+    {
+        var images = new Image[icons.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                var icon = icons[i];
+                if (icon.Rgba.Length != icon.Size * icon.Size * 4)
+                {
+                    throw new ArgumentException($"a {icon.Size}×{icon.Size} icon needs {icon.Size * icon.Size * 4} bytes, not {icon.Rgba.Length}", nameof(icons));
+                }
+
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(icon.Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(),
+                    Width = icon.Size,
+                    Height = icon.Size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            fixed (Image* first = images)
+            {
+                SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                if (pin.IsAllocated)
+                {
+                    pin.Free();
+                }
+            }
+        }
+    }
+
     /// <summary>How much larger than 1:1 the screen asks content to be drawn (2 on a high-DPI screen).</summary>
     public float ContentScale { get; private set; } = 1f;
 

@@ -35,7 +35,8 @@ public sealed class DesktopNotificationTests
             [.. session.Launch, "--deliver-reminder", "--data-dir", session.DataDirectory],
             UnitFileReader.CommandLine(Assert.Single(UnitFileReader.Values(service, "Service", "ExecStart"))));
         Assert.Equal(session.Bus!.Address, UnitFileReader.Environment(Assert.Single(UnitFileReader.Values(service, "Service", "Environment")))["DBUS_SESSION_BUS_ADDRESS"]);
-        Assert.Equal(["60"], UnitFileReader.Values(service, "Service", "RuntimeMaxSec"));
+        // Long enough for the delivery's whole wait for a click.
+        Assert.Equal(["360"], UnitFileReader.Values(service, "Service", "RuntimeMaxSec"));
         Assert.Equal(File.ReadAllText(Path.Combine(session.UnitDirectory, "quorvane-reminder.timer")), timer);
         Assert.Empty(Directory.GetFiles(session.UnitDirectory, "*.tmp"));
         Assert.Empty(session.Server!.ShownNotifications);
@@ -47,8 +48,9 @@ public sealed class DesktopNotificationTests
         Assert.Equal(
             ("Quorvane", 0u, new Uri(icon).AbsoluteUri, "Quorvane", Text, (byte?)NotificationUrgency.Normal, -1),
             (shown.AppName, shown.Replaces, shown.Icon, shown.Summary, shown.Body, shown.Urgency, shown.Timeout));
-        Assert.Empty(shown.Actions);
-        Assert.Equal(["urgency"], shown.HintNames);
+        Assert.Equal(["default", "Play"], shown.Actions);
+        Assert.Equal(["desktop-entry", "urgency"], shown.HintNames);
+        Assert.Equal("io.github.quorvane.Quorvane", shown.DesktopEntry);
         Assert.Equal(shown.Id, session.Files.ReadShownId());
         Assert.Equal((128u, 128u), PngSize(File.ReadAllBytes(icon)));
         Assert.Empty(session.Warnings);

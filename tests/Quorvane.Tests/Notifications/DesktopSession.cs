@@ -111,6 +111,41 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Runs the service the fake manager loaded, as the user manager would run it at the fire time.</summary>
     public int RunAsTimer()
     {
+        using var process = StartAsTimer();
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(Patience), "the delivery did not finish");
+        process.WaitForExit();
+        Assert.True(stderr.Result.Length == 0 || process.ExitCode == 0, stderr.Result);
+        return process.ExitCode;
+    }
+
+    /// <summary>
+    /// Runs the loaded service, and clicks the reminder it shows as the player would; its exit code and what it and
+    /// the game it started wrote to stderr (the game's is the delivery's, inherited).
+    /// </summary>
+    public (int Code, string Stderr) RunAsTimerAndClick()
+    {
+        Server!.KeepShown = true;
+        var before = Server.ShownNotifications.Count;
+        using var process = StartAsTimer(info =>
+        {
+            // The game it starts finds no display and says so in one line: no window opens on the test's desktop.
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(SpinWait.SpinUntil(() => Server.ShownNotifications.Count > before, Patience), "the delivery showed nothing");
+        Server.Click(Server.ShownNotifications[^1].Id);
+        Assert.True(process.WaitForExit(Patience), "the delivery did not finish");
+        process.WaitForExit();
+        Assert.True(stderr.Wait(Patience), "the started game kept the delivery's stderr open");
+        return (process.ExitCode, stderr.Result);
+    }
+
+    private Process StartAsTimer(Action<ProcessStartInfo>? tune = null)
+    {
         var service = Manager.LoadedService;
         Assert.NotNull(service);
         var command = UnitFileReader.CommandLine(Assert.Single(UnitFileReader.Values(service, "Service", "ExecStart")));
@@ -130,13 +165,8 @@ public sealed class DesktopSession : IDisposable
         }
 
         info.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(Patience), "the delivery did not finish");
-        process.WaitForExit();
-        Assert.True(stderr.Result.Length == 0 || process.ExitCode == 0, stderr.Result);
-        return process.ExitCode;
+        tune?.Invoke(info);
+        return Process.Start(info)!;
     }
 
     public void Dispose()

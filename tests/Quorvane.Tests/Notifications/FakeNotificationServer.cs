@@ -6,7 +6,8 @@ namespace Quorvane.Tests.Notifications;
 /// <summary>
 /// Owns <c>org.freedesktop.Notifications</c> on a private bus and records what it is asked: each Notify with its
 /// arguments (answered with ids from 1 up) and each CloseNotification's id. It can be made to answer nothing at all
-/// or to answer every call with an error (<see cref="Behaviour"/>).
+/// or to answer every call with an error (<see cref="Behaviour"/>). Its notifications expire as soon as they are
+/// shown unless <see cref="KeepShown"/> is set; then <see cref="Click"/> and <see cref="Dismiss"/> answer for the player.
 /// </summary>
 public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
 {
@@ -27,6 +28,9 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
     public IReadOnlyList<uint> Closed => _closed.ToArray();
 
     public ServerBehaviour Behaviour { get; set; } = ServerBehaviour.Answers;
+
+    /// <summary>Shown notifications stay until clicked or dismissed; otherwise each closes (expires) right after its reply.</summary>
+    public bool KeepShown { get; set; }
 
     /// <summary>Calls it was asked and never answered.</summary>
     public int Unanswered => _unanswered.Count;
@@ -79,21 +83,30 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
                 var hints = reader.ReadDictionaryOfStringToVariantValue();
                 var timeout = reader.ReadInt32();
                 var urgency = hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte?)null;
+                var entry = hints.TryGetValue("desktop-entry", out var e) ? e.GetString() : null;
                 var id = Interlocked.Increment(ref _nextId);
-                _shown.Enqueue(new Shown(id, appName, replaces, icon, summary, body, actions, hints.Keys.Order().ToArray(), urgency, timeout));
+                _shown.Enqueue(new Shown(id, appName, replaces, icon, summary, body, actions, hints.Keys.Order().ToArray(), urgency, entry, timeout));
                 using (var writer = context.CreateReplyWriter("u"))
                 {
                     writer.WriteUInt32(id);
                     context.Reply(writer.CreateMessage());
                 }
 
+                if (!KeepShown)
+                {
+                    Dismiss(id, ExpiredReason);
+                }
+
                 break;
             case ("CloseNotification", "u"):
-                _closed.Enqueue(request.GetBodyReader().ReadUInt32());
+                var closed = request.GetBodyReader().ReadUInt32();
+                _closed.Enqueue(closed);
                 using (var writer = context.CreateReplyWriter(null))
                 {
                     context.Reply(writer.CreateMessage());
                 }
+
+                Dismiss(closed, ClosedByCallReason);
 
                 break;
             default:
@@ -104,7 +117,37 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
         return ValueTask.CompletedTask;
     }
 
+    public const uint ExpiredReason = 1;
+
+    public const uint DismissedReason = 2;
+
+    public const uint ClosedByCallReason = 3;
+
+    /// <summary>The player clicks action <paramref name="key"/> of notification <paramref name="id"/> (a click on its body is "default").</summary>
+    public void Click(uint id, string key = "default")
+    {
+        // As a server does: a broadcast every client of the bus may hear, naming the notification by its id.
+        using (var writer = _connection.GetMessageWriter())
+        {
+            writer.WriteSignalHeader(null, Path, "org.freedesktop.Notifications", "ActionInvoked", "us");
+            writer.WriteUInt32(id);
+            writer.WriteString(key);
+            _connection.TrySendMessage(writer.CreateMessage());
+        }
+
+        Dismiss(id, DismissedReason);
+    }
+
+    public void Dismiss(uint id, uint reason = DismissedReason)
+    {
+        using var writer = _connection.GetMessageWriter();
+        writer.WriteSignalHeader(null, Path, "org.freedesktop.Notifications", "NotificationClosed", "uu");
+        writer.WriteUInt32(id);
+        writer.WriteUInt32(reason);
+        _connection.TrySendMessage(writer.CreateMessage());
+    }
+
     public void Dispose() => _connection.Dispose();
 
-    public sealed record Shown(uint Id, string AppName, uint Replaces, string Icon, string Summary, string Body, string[] Actions, string[] HintNames, byte? Urgency, int Timeout);
+    public sealed record Shown(uint Id, string AppName, uint Replaces, string Icon, string Summary, string Body, string[] Actions, string[] HintNames, byte? Urgency, string? DesktopEntry, int Timeout);
 }
