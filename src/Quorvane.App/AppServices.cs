@@ -25,15 +25,17 @@ public sealed class AppServices : IDisposable
         var adSettings = options.AdSettings with { Deterministic = options.Headless, Seed = options.AdSettings.Seed ^ (options.Seed ?? 0) };
         _ads = new AdSandbox(world, adSettings);
         world.Services.Set(_ads);
-        _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log);
+        var clock = TimeProvider.System;
+        _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log, clock);
 
         // Headless runs keep their reminders in memory: they never reach the user's desktop session.
-        _notifications = options.Headless ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory));
+        _notifications = options.Headless ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory) with { Clock = clock });
         Services = new GameServices
         {
             Vibration = vibration,
             Links = options.Headless ? null : new DesktopLinkOpener(world.Log),
             Reachability = new DesktopReachability(),
+            Clock = clock,
             Admob = _ads.Admob,
             Fb = _ads.Fb,
             Ovanta = _ads.Ovanta,

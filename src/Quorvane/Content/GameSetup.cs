@@ -36,7 +36,7 @@ public static class GameSetup
 
         if (!services.HasRemoteSettings)
         {
-            services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log) };
+            services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log, services.Clock) };
         }
 
         if (!services.HasNotifications)

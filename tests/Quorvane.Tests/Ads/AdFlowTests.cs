@@ -119,7 +119,7 @@ public sealed class AdFlowTests
                 {
                     world.Post(work);
                     answered.Set();
-                }, world.Log);
+                }, world.Log, given.Clock);
                 return given with { Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta, RemoteSettings = remote };
             });
             Assert.True(answered.Wait(TimeSpan.FromSeconds(10)), "the file was never read");

@@ -29,7 +29,7 @@ public sealed class RemoteGameTests : IDisposable
                 return given with
                 {
                     Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta,
-                    RemoteSettings = new RemoteSettingsService(server.Settings, _cache, world.Post, world.Log),
+                    RemoteSettings = new RemoteSettingsService(server.Settings, _cache, world.Post, world.Log, TimeProvider.System),
                 };
             });
 
