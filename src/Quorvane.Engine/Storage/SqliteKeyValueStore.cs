@@ -351,7 +351,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             setInt = Compile(connection, IntUpsert);
             setString = Compile(connection, StringUpsert);
             connection.SetBusyTimeout(WriteBusyTimeout);
-            return new StoreWriter(_path, connection, setInt, setString, _pool);
+            return new StoreWriter(_path, connection, setInt, setString, _pool, _time);
         }
         catch (SqliteFailure e) when (File.Exists(_path) && e.Code is 8 or 14)
         {

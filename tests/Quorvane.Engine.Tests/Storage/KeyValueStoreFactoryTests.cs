@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Text;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
@@ -109,7 +110,7 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
     public void DamageFoundTwiceInOneSecondKeepsBothDamagedFiles()
     {
         File.WriteAllText(DbPath, "first");
-        var time = new SteppingClock(TimeSpan.Zero);
+        var time = new FakeTimeProvider();
         using (KeyValueStoreFactory.Open(_folder.Path, _log, time))
         {
         }
