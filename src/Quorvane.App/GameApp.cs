@@ -284,7 +284,7 @@ public static class GameApp
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(folder, "quorvane.log"));
+            var sink = new FileLogSink(Path.Combine(folder, "quorvane.log"), TimeProvider.System);
             log.AddSink(sink);
             return sink;
         }
