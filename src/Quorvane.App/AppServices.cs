@@ -24,7 +24,6 @@ public sealed class AppServices : IDisposable
         // Headless runs are reproducible: the networks' thread is waited for at fixed points of the frame.
         var adSettings = options.AdSettings with { Deterministic = options.Headless, Seed = options.AdSettings.Seed ^ (options.Seed ?? 0) };
         _ads = new AdSandbox(world, adSettings);
-        world.Services.Set(_ads);
         var clock = TimeProvider.System;
         _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log, clock);
 
@@ -36,12 +35,9 @@ public sealed class AppServices : IDisposable
             Links = options.Headless ? null : new DesktopLinkOpener(world.Log),
             Reachability = new DesktopReachability(),
             Clock = clock,
-            Admob = _ads.Admob,
-            Fb = _ads.Fb,
-            Ovanta = _ads.Ovanta,
             RemoteSettings = _remote,
             Notifications = _notifications ?? (ILocalNotifications)new RecordingNotifications(),
-        };
+        }.WithSandbox(_ads);
     }
 
     public GameServices Services { get; }

@@ -87,9 +87,9 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        if (World.Services.TryGet<Quorvane.Sandbox.AdSandbox>(out var ads))
+        if (World.Services.TryGet<GameServices>(out var services) && services!.Sandbox is { } ads)
         {
-            ads!.Dispose();
+            ads.Dispose();
         }
 
         Host.Dispose();
