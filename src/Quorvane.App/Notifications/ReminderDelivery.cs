@@ -31,7 +31,7 @@ public static class ReminderDelivery
     /// <summary>The delivery mode: 0 when shown or nothing was pending, 1 when it could not be shown.</summary>
     public static int Run(string dataDirectory, string? busAddress, Log log, TimeSpan? busTimeout = null)
     {
-        using var bus = new NotificationBus(busAddress, busTimeout ?? NotificationBus.DefaultTimeout);
+        using var bus = new NotificationBus(busAddress, busTimeout ?? NotificationBus.DefaultTimeout, TimeProvider.System);
         try
         {
             var id = DeliverAsync(bus, new ReminderFiles(dataDirectory)).GetAwaiter().GetResult();
