@@ -380,7 +380,7 @@ public sealed class DesktopNotificationTests
         Assert.Equal(0, session.RunAsTimer());
         session.Server!.Behaviour = behaviour;
 
-        using (behaviour == ServerBehaviour.Silent ? session.ClockMoving(Short) : null)
+        using (behaviour == ServerBehaviour.Silent ? session.ClockMoving(Short, () => session.Server.Unanswered) : null)
         {
             session.Focus(game, true);
         }
