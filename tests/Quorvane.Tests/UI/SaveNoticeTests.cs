@@ -100,7 +100,8 @@ public sealed class SaveNoticeTests : IDisposable
 
         for (var run = 0; run < 2; run++)
         {
-            using var game = new GameHost(dataDirectory: _folder);
+            // The open gives up on the lock once its bound has passed on this clock, which each look moves on.
+            using var game = new GameHost(dataDirectory: _folder, clock: new FakeTimeProvider { AutoAdvanceAmount = TimeSpan.FromMilliseconds(100) });
             var box = game.Ui.messageBox;
             Assert.True(RunUntil(game, () => box.messageBox.ActiveSelf), $"run {run} said nothing");
             Assert.Equal(SaveNotice.Text(SaveProblems.Locked), box.messageText.Text);
