@@ -24,22 +24,20 @@ public sealed class AppServices : IDisposable
         // Headless runs are reproducible: the networks' thread is waited for at fixed points of the frame.
         var adSettings = options.AdSettings with { Deterministic = options.Headless, Seed = options.AdSettings.Seed ^ (options.Seed ?? 0) };
         _ads = new AdSandbox(world, adSettings);
-        world.Services.Set(_ads);
-        _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log);
+        var clock = TimeProvider.System;
+        _remote = new RemoteSettingsService(RemoteSource(options), dataDirectory, world.Post, world.Log, clock);
 
         // Headless and showcase runs keep their reminders in memory: they never reach the user's desktop session.
-        _notifications = !options.ReachesDesktop ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory));
+        _notifications = !options.ReachesDesktop ? null : new DesktopNotifications(world.Log, NotificationSession.Desktop(dataDirectory, unitDirectory) with { Clock = clock });
         Services = new GameServices
         {
             Vibration = vibration,
             Links = options.ReachesDesktop ? new DesktopLinkOpener(world.Log) : null,
             Reachability = new DesktopReachability(),
-            Admob = _ads.Admob,
-            Fb = _ads.Fb,
-            Ovanta = _ads.Ovanta,
+            Clock = clock,
             RemoteSettings = _remote,
             Notifications = _notifications ?? (ILocalNotifications)new RecordingNotifications(),
-        };
+        }.WithSandbox(_ads);
     }
 
     public GameServices Services { get; }

@@ -20,24 +20,21 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
-        var options = AppOptions.Parse(args, out var error);
-        if (options is null)
+        var commandLine = new AppCommandLine(AppSettings.Version);
+        var parse = commandLine.Parse(args);
+        if (parse.Errors.Count > 0)
         {
-            Complain(error!);
+            Complain(AppCommandLine.Problem(parse));
             return 2;
         }
 
-        if (options.Help)
+        // --help, --version and the shell's completion requests are the library's to answer.
+        if (parse.Action is not null)
         {
-            Print(AppOptions.Usage);
-            return 0;
+            return parse.Invoke();
         }
 
-        if (options.PrintVersion)
-        {
-            Print(AppSettings.Version);
-            return 0;
-        }
+        var options = commandLine.Read(parse);
 
         if (options.Showcase is not null)
         {
@@ -389,7 +386,7 @@ public static class GameApp
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(folder, "quorvane.log"));
+            var sink = new FileLogSink(Path.Combine(folder, "quorvane.log"), TimeProvider.System);
             log.AddSink(sink);
             return sink;
         }
@@ -403,7 +400,4 @@ public static class GameApp
     // The console is loaded only when something is said on it: a run that goes well never needs it.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Complain(string message) => Console.Error.WriteLine($"Quorvane: {message}");
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Print(string text) => Console.WriteLine(text);
 }

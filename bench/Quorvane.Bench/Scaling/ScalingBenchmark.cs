@@ -221,7 +221,7 @@ public static class ScalingBenchmark
     /// <summary>A scene reload the way the game makes one: old level destroyed and compacted, new one built, one frame.</summary>
     private static (double Milliseconds, double Bytes) Reload(HeadlessHost host, Size size)
     {
-        host.World.Services.Set(size.Shape);
+        host.World.Services.Replace(size.Shape);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.World.LoadSceneNow(0);

@@ -27,10 +27,10 @@ public static class CommandRunner
     }
 
     /// <summary>
-    /// Runs <paramref name="command"/>; one that takes longer than <paramref name="patience"/>, or is still running
-    /// when <paramref name="stop"/> is signalled, is killed and reported.
+    /// Runs <paramref name="command"/>; one that takes longer than <paramref name="patience"/> on <paramref name="clock"/>
+    /// (the system's unless given), or is still running when <paramref name="stop"/> is signalled, is killed and reported.
     /// </summary>
-    public static CommandResult Run(string command, IReadOnlyList<string> arguments, string? searchPath, TimeSpan? patience = null, CancellationToken stop = default)
+    public static CommandResult Run(string command, IReadOnlyList<string> arguments, string? searchPath, TimeSpan? patience = null, CancellationToken stop = default, TimeProvider? clock = null)
     {
         var limit = patience ?? DefaultPatience;
         if (Find(command, searchPath) is not { } path)
@@ -61,9 +61,9 @@ public static class CommandRunner
             errors.Start();
             var drained = new Thread(() => ReadAll(process.StandardOutput)) { IsBackground = true, Name = "command stdout" };
             drained.Start();
-            using (var waiting = CancellationTokenSource.CreateLinkedTokenSource(stop))
+            using (var bound = new CancellationTokenSource(limit, clock ?? TimeProvider.System))
+            using (var waiting = CancellationTokenSource.CreateLinkedTokenSource(stop, bound.Token))
             {
-                waiting.CancelAfter(limit);
                 try
                 {
                     process.WaitForExitAsync(waiting.Token).GetAwaiter().GetResult();

@@ -23,6 +23,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     // Signalled the close limit after closing starts: an outside call still waiting then is cut.
     private readonly CancellationTokenSource _closing = new();
+    private ITimer? _closeLimit;
     private int _closeBegun;
     private long _closeStarted;
 
@@ -40,7 +41,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         _log = log;
         _session = session;
         _files = new ReminderFiles(session.DataDirectory);
-        _bus = new NotificationBus(session.BusAddress, session.BusTimeout, _closing.Token);
+        _bus = new NotificationBus(session.BusAddress, session.BusTimeout, session.Clock, _closing.Token);
         _timer = new ReminderTimer(session, log, _closing.Token);
         _worker = new SerialWorker("Notifications", log);
     }
@@ -91,7 +92,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
 
         _closeStarted = _session.Clock.GetTimestamp();
-        _closing.CancelAfter(_session.CloseLimit);
+        _closeLimit = _session.Clock.CreateTimer(static c => ((CancellationTokenSource)c!).Cancel(), _closing, _session.CloseLimit, Timeout.InfiniteTimeSpan);
     }
 
     private bool Overtaken(int request) => request != Volatile.Read(ref _latestRequest);

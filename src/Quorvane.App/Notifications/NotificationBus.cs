@@ -22,16 +22,18 @@ public sealed class NotificationBus : IDisposable
 
     private readonly string? _address;
     private readonly TimeSpan _timeout;
+    private readonly TimeProvider _clock;
     private readonly CancellationToken _closing;
     private DBusConnection? _connection;
     private string? _busId;
 
-    /// <param name="timeout">The bound of each call.</param>
+    /// <param name="timeout">The bound of each call, counted on <paramref name="clock"/>.</param>
     /// <param name="closing">Signalled when the game may wait no longer: a call still waiting then fails at once.</param>
-    public NotificationBus(string? address, TimeSpan timeout, CancellationToken closing = default)
+    public NotificationBus(string? address, TimeSpan timeout, TimeProvider clock, CancellationToken closing = default)
     {
         _address = address;
         _timeout = timeout;
+        _clock = clock;
         _closing = closing;
     }
 
@@ -117,7 +119,7 @@ public sealed class NotificationBus : IDisposable
         var work = CallAsync(call);
         try
         {
-            return await work.WaitAsync(_timeout, _closing).ConfigureAwait(false);
+            return await work.WaitAsync(_timeout, _clock, _closing).ConfigureAwait(false);
         }
         catch (Exception e) when (e is TimeoutException or OperationCanceledException)
         {

@@ -42,7 +42,7 @@ public static class ReminderDelivery
             return 0;
         }
 
-        using var bus = new NotificationBus(busAddress, busTimeout ?? NotificationBus.DefaultTimeout);
+        using var bus = new NotificationBus(busAddress, busTimeout ?? NotificationBus.DefaultTimeout, TimeProvider.System);
         uint? id;
         NotificationAnswers? answers = null;
         try

@@ -110,7 +110,7 @@ public sealed class ReminderTimer
     /// <summary>Runs one <c>systemctl</c> command; false when it failed, logged unless <paramref name="outcome"/> is null.</summary>
     private bool Run(IReadOnlyList<string> arguments, string? outcome)
     {
-        var result = CommandRunner.Run(Systemctl, arguments, _session.SearchPath, _session.CommandTimeout, _closing);
+        var result = CommandRunner.Run(Systemctl, arguments, _session.SearchPath, _session.CommandTimeout, _closing, _session.Clock);
         if (result.Succeeded)
         {
             return true;

@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataDirectory;
 
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataDirectory = null, bool memoryStore = false)
+    /// <param name="clock">The clock the store's retries, grace period and bounds count on; the system's by default.</param>
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataDirectory = null, bool memoryStore = false, TimeProvider? clock = null)
     {
         FrameTime = frameTime;
         _ownsDataDirectory = dataDirectory is null;
@@ -21,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataDirectory);
         Log = new Log();
         Log.AddSink(LogCapture);
-        Store = memoryStore ? new MemoryKeyValueStore() : KeyValueStoreFactory.Open(DataDirectory, Log);
+        Store = memoryStore ? new MemoryKeyValueStore() : KeyValueStoreFactory.Open(DataDirectory, Log, clock ?? TimeProvider.System);
         World = new World(Store, Log, seed) { InputSource = Pointer };
     }
 

@@ -20,10 +20,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object _gate = new();
     private readonly int _descriptor = -1;
     private readonly FileStream? _stream;
+    private readonly TimeProvider _clock;
     private bool _disposed;
 
-    public FileLogSink(string path)
+    /// <param name="clock">Stamps each line with its UTC time.</param>
+    public FileLogSink(string path, TimeProvider clock)
     {
+        _clock = clock;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         if (!OperatingSystem.IsLinux())
         {
@@ -42,7 +45,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var bytes = Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LogFormat.Line(level, message)}\n");
+        var bytes = Encoding.UTF8.GetBytes($"{_clock.GetUtcNow().UtcDateTime:yyyy-MM-ddTHH:mm:ss.fffZ} {LogFormat.Line(level, message)}\n");
         lock (_gate)
         {
             if (_disposed)

@@ -19,7 +19,7 @@ namespace Quorvane.Engine.Storage;
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
-    /// <summary>Seconds a statement waits at open for a lock held by another process.</summary>
+    /// <summary>Seconds the open keeps trying, on the store's clock, while another process holds a lock on the file.</summary>
     public const int BusyTimeoutSeconds = 1;
 
     /// <summary>
@@ -37,7 +37,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>How long a wait for saving lasts before it looks at the clock again.</summary>
     private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(50);
 
-    /// <summary>The pause between a failed attempt and the next one a flush asks for.</summary>
+    /// <summary>The pause between a failed attempt and the next one a flush, or an open kept out by a lock, asks for.</summary>
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
 
     /// <summary>How long closing waits for the writer to end; its lock waits are short, so it ends well within.</summary>
@@ -86,12 +86,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         string? why = readOnly ? "opened read-only" : WhyNotWritable(_path);
         if (why is null)
         {
-            _writer = OpenForWriting(out why);
+            string? notWritable = null;
+            _writer = WhenFree(() => OpenForWriting(out notWritable));
+            why = notWritable;
         }
 
         if (_writer is null)
         {
-            LoadReadOnly();
+            WhenFree(() =>
+            {
+                LoadReadOnly();
+                return true;
+            });
             _readOnly = SaveProblems.ReadOnly;
             log.Warning($"Progress store {_path} cannot be written ({why}); progress shows but nothing of this run is saved");
         }
@@ -302,8 +308,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
+    // SQLite's own busy wait sleeps on the real clock: the open fails at once on a lock, and WhenFree retries it.
     private SqliteFile Connect(bool readOnly, string? source = null) =>
-        SqliteFile.Open(source ?? _path, readOnly, TimeSpan.FromSeconds(BusyTimeoutSeconds));
+        SqliteFile.Open(source ?? _path, readOnly, TimeSpan.Zero);
+
+    /// <summary>
+    /// Runs <paramref name="open"/> again while another process's lock makes it fail (SQLITE_BUSY, SQLITE_LOCKED), for
+    /// up to <see cref="BusyTimeoutSeconds"/> on the store's clock; after that the lock's failure is thrown.
+    /// </summary>
+    private T WhenFree<T>(Func<T> open)
+    {
+        var start = _time.GetTimestamp();
+        while (true)
+        {
+            try
+            {
+                return open();
+            }
+            catch (SqliteFailure e) when (e.Code is 5 or 6 && _time.GetElapsedTime(start) < TimeSpan.FromSeconds(BusyTimeoutSeconds))
+            {
+                ClearLoaded();
+                Thread.Sleep(RetryPause);
+            }
+        }
+    }
 
     /// <summary>The writer on an open, loaded file; null with the reason when the file turned out read-only.</summary>
     private StoreWriter? OpenForWriting(out string? why)
@@ -351,7 +379,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             setInt = Compile(connection, IntUpsert);
             setString = Compile(connection, StringUpsert);
             connection.SetBusyTimeout(WriteBusyTimeout);
-            return new StoreWriter(_path, connection, setInt, setString, _pool);
+            return new StoreWriter(_path, connection, setInt, setString, _pool, _time);
         }
         catch (SqliteFailure e) when (File.Exists(_path) && e.Code is 8 or 14)
         {

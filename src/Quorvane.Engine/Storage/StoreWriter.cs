@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;
@@ -11,7 +10,8 @@ namespace Quorvane.Engine.Storage;
 /// The game thread talks to it only through lock-free queues and volatile fields. Waking a sleeping thread costs
 /// the game a system call, so the game only wakes the writer when it has said it is going to sleep: for
 /// <see cref="Linger"/> after each write the writer looks at the queue every <see cref="Poll"/> unasked, and a
-/// batch handed over meanwhile waits at most one poll before its transaction starts.
+/// batch handed over meanwhile waits at most one poll before its transaction starts. Retries, the grace before a
+/// problem is told and the quiet before a checkpoint count on the store's clock.
 /// </summary>
 internal sealed class StoreWriter
 {
@@ -37,6 +37,9 @@ internal sealed class StoreWriter
     private readonly SemaphoreSlim _wake = new(0);
     private readonly object _gate = new();
     private readonly Thread _thread;
+    private readonly TimeProvider _time;
+    // Another clock than the system's moves when it is told: its timer wakes the writer when a wait is over.
+    private readonly ITimer? _alarm;
 
     // Writer-thread state: everything taken in but not yet in the file, newest value per key.
     private readonly Dictionary<string, int> _pendingInts = new(StringComparer.Ordinal);
@@ -55,9 +58,15 @@ internal sealed class StoreWriter
     private int _told;
     private volatile bool _stopping;
 
-    public StoreWriter(string path, SqliteFile connection, SqliteStatement setInt, SqliteStatement setString, ConcurrentQueue<StoreBatch> pool)
+    public StoreWriter(string path, SqliteFile connection, SqliteStatement setInt, SqliteStatement setString, ConcurrentQueue<StoreBatch> pool, TimeProvider time)
     {
         _path = path;
+        _time = time;
+        if (time != TimeProvider.System)
+        {
+            _alarm = time.CreateTimer(static w => ((StoreWriter)w!)._wake.Release(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
+
         _connection = connection;
         _setInt = setInt;
         _setString = setString;
@@ -114,7 +123,7 @@ internal sealed class StoreWriter
     /// </summary>
     public bool WaitFor(long target, TimeSpan timeout)
     {
-        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        var deadline = _time.GetTimestamp() + Ticks(timeout);
         lock (_gate)
         {
             var attempts = _attempts;
@@ -122,7 +131,7 @@ internal sealed class StoreWriter
             Wake();
             while (Landed < target && !(_attempts != attempts && Interlocked.Read(ref _failedThrough) >= target))
             {
-                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                var left = Until(_time.GetTimestamp(), deadline);
                 if (left <= TimeSpan.Zero)
                 {
                     break;
@@ -162,7 +171,7 @@ internal sealed class StoreWriter
         string? detail = null;
         while (true)
         {
-            var now = Stopwatch.GetTimestamp();
+            var now = _time.GetTimestamp();
             var timeout = Timeout.InfiniteTimeSpan;
             if (HasPending)
             {
@@ -192,7 +201,7 @@ internal sealed class StoreWriter
                 break;
             }
 
-            now = Stopwatch.GetTimestamp();
+            now = _time.GetTimestamp();
             if (!HasPending)
             {
                 if (checkpointDue && now - lastWrite >= Ticks(IdleCheckpoint))
@@ -219,7 +228,7 @@ internal sealed class StoreWriter
                 retryAt = 0;
                 reason = null;
                 checkpointDue = true;
-                lastWrite = Stopwatch.GetTimestamp();
+                lastWrite = _time.GetTimestamp();
                 if (_problem is not null)
                 {
                     _problem = null;
@@ -243,7 +252,7 @@ internal sealed class StoreWriter
                 }
 
                 Interlocked.Exchange(ref _failedThrough, through);
-                TellAfterGrace(Stopwatch.GetTimestamp(), failingSince, reason, detail);
+                TellAfterGrace(_time.GetTimestamp(), failingSince, reason, detail);
             }
 
             lock (_gate)
@@ -273,7 +282,8 @@ internal sealed class StoreWriter
             return;
         }
 
-        if (timeout == Timeout.InfiniteTimeSpan || timeout > Poll)
+        // On another clock even a poll may last: the game has to wake it.
+        if (timeout == Timeout.InfiniteTimeSpan || timeout > Poll || _alarm is not null)
         {
             Interlocked.Exchange(ref _asleep, 1);
             if (!_queue.IsEmpty)
@@ -282,7 +292,21 @@ internal sealed class StoreWriter
             }
         }
 
-        _wake.Wait(timeout);
+        if (_alarm is null)
+        {
+            _wake.Wait(timeout);
+        }
+        else if (timeout != TimeSpan.Zero)
+        {
+            if (timeout != Timeout.InfiniteTimeSpan)
+            {
+                _alarm.Change(timeout, Timeout.InfiniteTimeSpan);
+            }
+
+            _wake.Wait();
+            _alarm.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
+
         ClearIfSet(ref _asleep);
     }
 
@@ -434,11 +458,12 @@ internal sealed class StoreWriter
         finally
         {
             _connection.Dispose();
+            _alarm?.Dispose();
         }
     }
 
-    private static TimeSpan Until(long now, long due) =>
-        due <= now ? TimeSpan.Zero : Stopwatch.GetElapsedTime(now, due);
+    private TimeSpan Until(long now, long due) =>
+        due <= now ? TimeSpan.Zero : _time.GetElapsedTime(now, due);
 
-    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+    private long Ticks(TimeSpan span) => (long)(span.TotalSeconds * _time.TimestampFrequency);
 }

@@ -5,6 +5,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
 using Quorvane.Engine.UI;
 using Quorvane.Gameplay;
+using Quorvane.Platform;
 using Quorvane.Platform.Ads;
 using Quorvane.Sandbox;
 using Quorvane.UI;
@@ -255,7 +256,7 @@ public sealed class AutoPlayer : IInputSource
     }
 
     // The sandbox says so at no cost; other networks' ads are found by their close control.
-    private bool AdOnScreen() => _world.Services.TryGet<AdSandbox>(out var ads) ? ads!.FullScreenShowing : _world.Find(AdScreen.CloseButton) is not null;
+    private bool AdOnScreen() => _world.Services.TryGet<GameServices>(out var services) && services!.Sandbox is { } ads ? ads.FullScreenShowing : _world.Find(AdScreen.CloseButton) is not null;
 
     private Platfroms? NextRingBelow(Steber tower, float ballY, out bool nearBand)
     {

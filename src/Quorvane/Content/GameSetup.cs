@@ -12,7 +12,7 @@ public static class GameSetup
     /// <summary>
     /// Hands the game its services, adds the build's scenes (0 the game, 1 more games) and loads the first one. Ad
     /// networks the host left out are the sandbox's, reproducible frame for frame; remote settings left out fetch
-    /// nothing. A sandbox made here is kept in the world's services, for its owner to dispose of.
+    /// nothing. A sandbox made here is kept in <see cref="GameServices.Sandbox"/>, for the world's owner to dispose of.
     /// </summary>
     public static void Start(World world, GameServices services)
     {
@@ -29,14 +29,12 @@ public static class GameSetup
     {
         if (!services.HasAdNetworks)
         {
-            var sandbox = new AdSandbox(world, new AdSandboxSettings { Deterministic = true });
-            world.Services.Set(sandbox);
-            services = services with { Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta };
+            services = services.WithSandbox(new AdSandbox(world, new AdSandboxSettings { Deterministic = true }));
         }
 
         if (!services.HasRemoteSettings)
         {
-            services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log) };
+            services = services with { RemoteSettings = new RemoteSettingsService(null, null, world.Post, world.Log, services.Clock) };
         }
 
         if (!services.HasNotifications)

@@ -1,5 +1,6 @@
 using Quorvane.Engine.Core;
 using Quorvane.Platform.Ads;
+using Quorvane.Sandbox;
 
 namespace Quorvane.Platform;
 
@@ -42,6 +43,9 @@ public sealed record GameServices
     /// <summary>The daily return reminder's service; a host that gives none gets one that only records.</summary>
     public ILocalNotifications Notifications { get => _notifications ?? throw Missing("notifications"); init => _notifications = value; }
 
+    /// <summary>The sandbox the three networks come from, when they do: the bot watches its screen, and its owner disposes of it.</summary>
+    public AdSandbox? Sandbox { get; init; }
+
     internal bool HasAdNetworks => _admob is not null && _fb is not null && _ovanta is not null;
 
     internal bool HasRemoteSettings => _remote is not null;
@@ -49,6 +53,10 @@ public sealed record GameServices
     internal bool HasNotifications => _notifications is not null;
 
     public static GameServices Of(World world) => world.Services.Get<GameServices>();
+
+    /// <summary>These services with the three networks of <paramref name="sandbox"/>.</summary>
+    public GameServices WithSandbox(AdSandbox sandbox) =>
+        this with { Sandbox = sandbox, Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta };
 
     private static InvalidOperationException Missing(string what) => new($"No {what} service was handed in");
 }

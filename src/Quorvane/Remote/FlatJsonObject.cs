@@ -1,19 +1,25 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Quorvane.Remote;
 
 /// <summary>
-/// Reads a JSON object's members in document order, scalars with their text and nested values skipped whole. Strict
-/// JSON (RFC 8259: no comments, no trailing commas, valid UTF-8, nesting at most <see cref="MaxDepth"/> deep), for a
-/// settings document of a few hundred bytes: a game that never loads a JSON library for it spares that library's
-/// code.
+/// Reads a JSON object's members in document order, scalars with their text and nested values skipped whole, through
+/// the runtime's <see cref="Utf8JsonReader"/>: strict JSON (RFC 8259: no comments, no trailing commas, one value,
+/// valid UTF-8 in every string), nesting at most <see cref="MaxDepth"/> deep.
 /// </summary>
 internal static class FlatJsonObject
 {
     /// <summary>Objects and arrays nested deeper than this (the root is 1) make the body no JSON at all.</summary>
     public const int MaxDepth = 8;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly JsonReaderOptions Strict = new()
+    {
+        MaxDepth = MaxDepth,
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+    };
 
     public enum Kind
     {
@@ -26,8 +32,12 @@ internal static class FlatJsonObject
         Null,
     }
 
-    /// <summary>A member: a string's value, a number's text as written, nothing for the others.</summary>
-    public readonly record struct Member(string Name, Kind Kind, string Text);
+    /// <summary>
+    /// A member: a string's value, a number's text as written, nothing for the others. A name or string whose escapes
+    /// spell half a character (a lone surrogate) has no text to give: it is null, and one the document reads makes
+    /// it no document.
+    /// </summary>
+    public readonly record struct Member(string? Name, Kind Kind, string? Text);
 
     /// <summary>
     /// The members of the object <paramref name="body"/> holds; false with <paramref name="problem"/> when it is not
@@ -35,14 +45,21 @@ internal static class FlatJsonObject
     /// </summary>
     public static bool TryRead(ReadOnlySpan<byte> body, List<Member> members, out Kind root, out string? problem)
     {
-        var reader = new Reader(body);
+        var reader = new Utf8JsonReader(body, Strict);
         try
         {
-            root = reader.Root(members);
+            root = Root(ref reader, members);
+
+            // Anything after the value, even a second one, throws here.
+            if (reader.Read())
+            {
+                throw new JsonException("something follows the value");
+            }
+
             problem = null;
             return root == Kind.Object;
         }
-        catch (FormatException e)
+        catch (JsonException e)
         {
             root = Kind.Null;
             problem = e.Message;
@@ -50,347 +67,83 @@ internal static class FlatJsonObject
         }
     }
 
-    /// <summary>
-    /// False when an escape in the string spelt half a character (a lone surrogate): such a string has no text to
-    /// give, and one the document reads makes it no document.
-    /// </summary>
-    public static bool IsWhole(string s)
+    private static Kind Root(ref Utf8JsonReader reader, List<Member> members)
     {
-        for (var i = 0; i < s.Length; i++)
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                i++;
-            }
-            else if (char.IsSurrogate(s[i]))
-            {
-                return false;
-            }
+            return Value(ref reader);
         }
 
-        return true;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = Text(ref reader);
+            reader.Read();
+            var kind = Value(ref reader);
+            var text = kind switch
+            {
+                Kind.String => Text(ref reader),
+                Kind.Number => Encoding.ASCII.GetString(reader.ValueSpan),
+                _ => "",
+            };
+            members.Add(new Member(name, kind, text));
+        }
+
+        return Kind.Object;
     }
 
-    private ref struct Reader
+    /// <summary>The kind of the value at the reader; an object or array is read to its end, its strings checked too.</summary>
+    private static Kind Value(ref Utf8JsonReader reader)
     {
-        private readonly ReadOnlySpan<byte> _text;
-        private int _at;
-
-        public Reader(ReadOnlySpan<byte> text)
+        switch (reader.TokenType)
         {
-            _text = text;
-            _at = 0;
-        }
-
-        public Kind Root(List<Member> members)
-        {
-            SkipSpace();
-            Kind kind;
-            if (Peek() == '{')
-            {
-                kind = Kind.Object;
-                ReadMembers(members);
-            }
-            else
-            {
-                kind = Value(1, out _);
-            }
-
-            SkipSpace();
-            if (_at < _text.Length)
-            {
-                throw Fail("something follows the value");
-            }
-
-            return kind;
-        }
-
-        private void ReadMembers(List<Member> members)
-        {
-            _at++;
-            SkipSpace();
-            if (Peek() == '}')
-            {
-                _at++;
-                return;
-            }
-
-            while (true)
-            {
-                SkipSpace();
-                if (Peek() != '"')
+            case JsonTokenType.StartObject:
+            case JsonTokenType.StartArray:
+                var kind = reader.TokenType == JsonTokenType.StartObject ? Kind.Object : Kind.Array;
+                var depth = reader.CurrentDepth;
+                while (reader.Read() && reader.CurrentDepth > depth)
                 {
-                    throw Fail("a member name is not a string");
-                }
-
-                var name = String();
-                SkipSpace();
-                Expect(':');
-                var kind = Value(2, out var text);
-                members.Add(new Member(name, kind, text));
-                SkipSpace();
-                if (Peek() == ',')
-                {
-                    _at++;
-                    continue;
-                }
-
-                Expect('}');
-                return;
-            }
-        }
-
-        /// <summary>One value at <paramref name="depth"/> (objects and arrays skipped to their end).</summary>
-        private Kind Value(int depth, out string text)
-        {
-            SkipSpace();
-            text = "";
-            switch (Peek())
-            {
-                case '{':
-                case '[':
-                    var kind = Peek() == '{' ? Kind.Object : Kind.Array;
-                    SkipNested(depth);
-                    return kind;
-                case '"':
-                    text = String();
-                    return Kind.String;
-                case 't':
-                    Word("true"u8);
-                    return Kind.True;
-                case 'f':
-                    Word("false"u8);
-                    return Kind.False;
-                case 'n':
-                    Word("null"u8);
-                    return Kind.Null;
-                default:
-                    text = Number();
-                    return Kind.Number;
-            }
-        }
-
-        private void SkipNested(int depth)
-        {
-            if (depth > MaxDepth)
-            {
-                throw Fail($"values are nested more than {MaxDepth} deep");
-            }
-
-            var close = Peek() == '{' ? '}' : ']';
-            _at++;
-            SkipSpace();
-            if (Peek() == close)
-            {
-                _at++;
-                return;
-            }
-
-            while (true)
-            {
-                if (close == '}')
-                {
-                    SkipSpace();
-                    if (Peek() != '"')
+                    if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName)
                     {
-                        throw Fail("a member name is not a string");
+                        CheckUtf8(ref reader);
                     }
-
-                    _ = String();
-                    SkipSpace();
-                    Expect(':');
                 }
 
-                _ = Value(depth + 1, out _);
-                SkipSpace();
-                if (Peek() == ',')
-                {
-                    _at++;
-                    SkipSpace();
-                    continue;
-                }
-
-                Expect(close);
-                return;
-            }
+                return kind;
+            case JsonTokenType.String:
+                CheckUtf8(ref reader);
+                return Kind.String;
+            case JsonTokenType.Number:
+                return Kind.Number;
+            case JsonTokenType.True:
+                return Kind.True;
+            case JsonTokenType.False:
+                return Kind.False;
+            default:
+                return Kind.Null;
         }
+    }
 
-        private string String()
+    /// <summary>The string at the reader, or null when its escapes spell half a character.</summary>
+    private static string? Text(ref Utf8JsonReader reader)
+    {
+        CheckUtf8(ref reader);
+        try
         {
-            _at++;
-            var start = _at;
-            StringBuilder? escaped = null;
-            while (true)
-            {
-                if (_at >= _text.Length)
-                {
-                    throw Fail("a string is not closed");
-                }
-
-                var b = _text[_at];
-                if (b == '"')
-                {
-                    var tail = Decode(_text[start.._at]);
-                    _at++;
-                    return escaped is null ? tail : escaped.Append(tail).ToString();
-                }
-
-                if (b < 0x20)
-                {
-                    throw Fail("a control character is not escaped in a string");
-                }
-
-                if (b != '\\')
-                {
-                    _at++;
-                    continue;
-                }
-
-                escaped ??= new StringBuilder();
-                escaped.Append(Decode(_text[start.._at]));
-                _at++;
-                escaped.Append(Escape());
-                start = _at;
-            }
+            return reader.GetString();
         }
-
-        private char Escape()
+        catch (InvalidOperationException)
         {
-            var e = _at < _text.Length ? _text[_at++] : (byte)0;
-            switch (e)
-            {
-                case (byte)'"': return '"';
-                case (byte)'\\': return '\\';
-                case (byte)'/': return '/';
-                case (byte)'b': return '\b';
-                case (byte)'f': return '\f';
-                case (byte)'n': return '\n';
-                case (byte)'r': return '\r';
-                case (byte)'t': return '\t';
-                case (byte)'u':
-                    var unit = 0;
-                    for (var i = 0; i < 4; i++)
-                    {
-                        var d = _at < _text.Length ? HexDigit(_text[_at++]) : -1;
-                        if (d < 0)
-                        {
-                            throw Fail("a \\u escape has fewer than four hex digits");
-                        }
-
-                        unit = (unit << 4) | d;
-                    }
-
-                    return (char)unit;
-                default:
-                    throw Fail("a string has an unknown escape");
-            }
+            return null;
         }
+    }
 
-        private string Number()
+    // Escapes are ASCII, so the raw bytes of any string are valid UTF-8 exactly when its text is.
+    private static void CheckUtf8(ref Utf8JsonReader reader)
+    {
+        if (!Utf8.IsValid(reader.ValueSpan))
         {
-            var start = _at;
-            if (Peek() == '-')
-            {
-                _at++;
-            }
-
-            if (Peek() == '0')
-            {
-                _at++;
-            }
-            else if (!Digits())
-            {
-                throw Fail("a value is not one JSON has");
-            }
-
-            if (Peek() == '.')
-            {
-                _at++;
-                if (!Digits())
-                {
-                    throw Fail("a number has no digits after its point");
-                }
-            }
-
-            if (Peek() is 'e' or 'E')
-            {
-                _at++;
-                if (Peek() is '+' or '-')
-                {
-                    _at++;
-                }
-
-                if (!Digits())
-                {
-                    throw Fail("a number has no digits in its exponent");
-                }
-            }
-
-            return Encoding.ASCII.GetString(_text[start.._at]);
+            throw new JsonException($"a string is not valid UTF-8 at byte {reader.TokenStartIndex}");
         }
-
-        private bool Digits()
-        {
-            var start = _at;
-            while (Peek() is >= '0' and <= '9')
-            {
-                _at++;
-            }
-
-            return _at > start;
-        }
-
-        private void Word(ReadOnlySpan<byte> word)
-        {
-            if (!_text[_at..].StartsWith(word))
-            {
-                throw Fail("a value is not one JSON has");
-            }
-
-            _at += word.Length;
-        }
-
-        private void Expect(char c)
-        {
-            if (Peek() != c)
-            {
-                throw Fail(_at >= _text.Length ? "the body ends inside a value" : $"'{c}' was expected");
-            }
-
-            _at++;
-        }
-
-        private void SkipSpace()
-        {
-            while (_at < _text.Length && _text[_at] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r')
-            {
-                _at++;
-            }
-        }
-
-        // The end reads as a character no JSON has, so every check past it fails.
-        private readonly char Peek() => _at < _text.Length ? (char)_text[_at] : '\0';
-
-        private readonly FormatException Fail(string what) => new($"{what} at byte {_at}");
-
-        private readonly string Decode(ReadOnlySpan<byte> bytes)
-        {
-            try
-            {
-                return StrictUtf8.GetString(bytes);
-            }
-            catch (DecoderFallbackException)
-            {
-                throw Fail("a string is not valid UTF-8");
-            }
-        }
-
-        private static int HexDigit(byte b) => b switch
-        {
-            >= (byte)'0' and <= (byte)'9' => b - '0',
-            >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
-            >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
-            _ => -1,
-        };
     }
 }

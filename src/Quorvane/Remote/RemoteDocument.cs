@@ -51,7 +51,7 @@ public sealed class RemoteDocument
         if (!FlatJsonObject.TryRead(body, members, out var root, out var notJson))
         {
             problem = notJson is not null
-                ? $"the body is not JSON ({notJson})"
+                ? $"the body is not JSON ({LogText.Of(notJson)})"
                 : $"the body is a JSON {root.ToString().ToLowerInvariant()}, not an object";
             return null;
         }
@@ -62,7 +62,7 @@ public sealed class RemoteDocument
         Dictionary<string, (int Count, string? Applied)>? given = null;
         foreach (var member in members)
         {
-            if (!FlatJsonObject.IsWhole(member.Name))
+            if (member.Name is null)
             {
                 problem = "the body is not JSON (a member name escapes half a character)";
                 return null;
@@ -73,7 +73,7 @@ public sealed class RemoteDocument
                 continue;
             }
 
-            if (key.Kind == RemoteValueKind.String && member.Kind == FlatJsonObject.Kind.String && !FlatJsonObject.IsWhole(member.Text))
+            if (key.Kind == RemoteValueKind.String && member.Kind == FlatJsonObject.Kind.String && member.Text is null)
             {
                 problem = $"the body is not JSON (the value of \"{key.Name}\" escapes half a character)";
                 return null;
@@ -123,9 +123,9 @@ public sealed class RemoteDocument
         switch (key.Kind)
         {
             case RemoteValueKind.String when value.Kind == FlatJsonObject.Kind.String:
-                _strings[key.Name] = value.Text;
+                _strings[key.Name] = value.Text!;
                 return true;
-            case RemoteValueKind.Int when value.Kind == FlatJsonObject.Kind.Number && IsInt32(value.Text, out var n) && n >= key.Min && n <= key.Max:
+            case RemoteValueKind.Int when value.Kind == FlatJsonObject.Kind.Number && IsInt32(value.Text!, out var n) && n >= key.Min && n <= key.Max:
                 _ints[key.Name] = n;
                 return true;
             case RemoteValueKind.Bool when value.Kind is FlatJsonObject.Kind.True or FlatJsonObject.Kind.False:

@@ -1,5 +1,4 @@
 using System.Net.Security;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Tasks;
@@ -34,6 +33,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     private readonly string? _cachePath;
     private readonly Action<Action> _post;
     private readonly Log _log;
+    private readonly TimeProvider _clock;
     // Only a web source needs a client: the game's default (a file) and "none" load no HTTP code at all.
     private readonly RemoteWebClient? _web;
     private readonly CancellationTokenSource _closing = new();
@@ -43,13 +43,14 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     /// <param name="source">An http, https or file URL; null fetches nothing.</param>
     /// <param name="cacheFolder">Where the last good http answer is kept; null keeps none.</param>
     /// <param name="post">Runs an action on the frame loop (the world's <c>Post</c>).</param>
-    public RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log)
-        : this(source, cacheFolder, post, log, trust: null)
+    /// <param name="clock">The clock the fetch's timeout counts on.</param>
+    public RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log, TimeProvider clock)
+        : this(source, cacheFolder, post, log, clock, trust: null)
     {
     }
 
     /// <param name="trust">Checks an https server's certificate in place of the system's trust (a test's loopback server).</param>
-    internal RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log, RemoteCertificateValidationCallback? trust)
+    internal RemoteSettingsService(Uri? source, string? cacheFolder, Action<Action> post, Log log, TimeProvider clock, RemoteCertificateValidationCallback? trust)
     {
         if (source is not null && source.Scheme is not ("http" or "https" or "file"))
         {
@@ -60,6 +61,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         _cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFileName);
         _post = post;
         _log = log;
+        _clock = clock;
         if (source is { IsFile: false })
         {
             _web = new RemoteWebClient(WriteCache, trust);
@@ -127,8 +129,8 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         try
         {
             cache = ReadCache(source, notes);
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing);
-            timeout.CancelAfter(FetchTimeout);
+            using var deadline = new CancellationTokenSource(FetchTimeout, _clock);
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing, deadline.Token);
             var fetch = source.IsFile
                 ? Task.Run(() => FetchFile(source), timeout.Token)
                 : _web!.FetchAsync(source, user, app, cache, timeout.Token);
@@ -200,8 +202,6 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         return ReadCacheFile(_cachePath, source, notes);
     }
 
-    // Apart, and never inlined, so a run with no cache (every file source) never loads the JSON library.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static (string? ETag, RemoteDocument Document)? ReadCacheFile(string path, Uri source, List<string> notes)
     {
         try

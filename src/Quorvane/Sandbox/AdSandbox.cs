@@ -41,7 +41,7 @@ public sealed class AdSandbox : IDisposable
             _random[i] = new Random(unchecked((settings.Seed * 1_000_003) + (i * 7_919) + 0x5a9d));
         }
 
-        _admobThread = new AdmobThread(e => World.Log.Error($"Admob sandbox handler failed: {e}"));
+        _admobThread = new AdmobThread(e => World.Log.Error($"Admob sandbox handler failed: {e}"), TimeProvider.System);
         Admob = new AdmobSandbox(this);
         Fb = new FbSandbox(this);
         Ovanta = new OvantaSandbox(this);

@@ -9,12 +9,17 @@ internal sealed class AdmobThread : IDisposable
     private readonly object _gate = new();
     private readonly Queue<Action> _queue = new();
     private readonly Action<Exception> _onFault;
+    private readonly TimeProvider _clock;
     private Thread? _thread;
     private long _handed;
     private long _raised;
     private bool _stopping;
 
-    public AdmobThread(Action<Exception> onFault) => _onFault = onFault;
+    public AdmobThread(Action<Exception> onFault, TimeProvider clock)
+    {
+        _onFault = onFault;
+        _clock = clock;
+    }
 
     /// <summary>True when called on this thread (from one of its handlers).</summary>
     public bool IsCurrent => Volatile.Read(ref _thread) == Thread.CurrentThread;
@@ -54,12 +59,13 @@ internal sealed class AdmobThread : IDisposable
     /// <summary>Waits, up to <paramref name="timeout"/>, until every event handed over has been raised; false if some were not.</summary>
     public bool Drain(TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        // Counted on a steady clock: a wall clock set back mid-wait would stretch it.
+        var start = _clock.GetTimestamp();
         lock (_gate)
         {
             while (_raised < _handed && !_stopping)
             {
-                var left = until - DateTime.UtcNow;
+                var left = timeout - _clock.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero)
                 {
                     return false;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Tests.Logging;
@@ -14,8 +15,8 @@ public sealed class FileLogSinkTests : IDisposable
     public void Two_writers_of_one_log_keep_every_line_of_both()
     {
         var path = Path.Combine(_folder, "quorvane.log");
-        using (var game = new FileLogSink(path))
-        using (var delivery = new FileLogSink(path))
+        using (var game = new FileLogSink(path, TimeProvider.System))
+        using (var delivery = new FileLogSink(path, TimeProvider.System))
         {
             for (var i = 0; i < 50; i++)
             {
@@ -31,6 +32,23 @@ public sealed class FileLogSinkTests : IDisposable
             Assert.EndsWith($"game {i}", lines[2 * i]);
             Assert.EndsWith($"delivery {i}", lines[(2 * i) + 1]);
         }
+    }
+
+    [Fact]
+    public void A_line_is_stamped_with_its_clocks_utc_time_to_the_millisecond()
+    {
+        var path = Path.Combine(_folder, "quorvane.log");
+        var clock = new FakeTimeProvider(new DateTimeOffset(2027, 1, 4, 18, 15, 0, 250, TimeSpan.FromHours(2)));
+        using (var sink = new FileLogSink(path, clock))
+        {
+            sink.Write(LogLevel.Warning, "first");
+            clock.Advance(TimeSpan.FromMilliseconds(1.5));
+            sink.Write(LogLevel.Information, "second");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.StartsWith("2027-01-04T16:15:00.250Z ", lines[0]);
+        Assert.StartsWith("2027-01-04T16:15:00.251Z ", lines[1]);
     }
 
     public void Dispose()

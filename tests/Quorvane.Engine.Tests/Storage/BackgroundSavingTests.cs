@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
@@ -349,8 +350,7 @@ public sealed class BackgroundSavingTests : IDisposable
         var sink = new CaptureLogSink();
         log.AddSink(sink);
 
-        // Each look at the clock is half a second: the bound is reached after a few looks, however slow the machine.
-        var clock = new SteppingClock(TimeSpan.FromMilliseconds(500));
+        var clock = new FakeTimeProvider();
         var store = new SqliteKeyValueStore(DbPath, readOnly: false, log, clock);
         store.SetInt("Level", 40);
         store.SetInt("PlayerCoin", 300);
@@ -362,18 +362,22 @@ public sealed class BackgroundSavingTests : IDisposable
             store.SetString("skin", "red\nline");
             store.SetInt("PlayerCoin", 300);
             store.Commit();
-            var before = clock.Reads;
             if (flushFirst)
             {
-                store.Flush();
-                Assert.InRange(clock.Reads - before, 2, 6);
-                before = clock.Reads;
+                GivesUpAtTheBound(clock, store.Flush);
             }
 
-            store.Dispose();
-
             // After a flush that gave up, closing does not wait again; without one, closing waits its own bound once.
-            Assert.InRange(clock.Reads - before, flushFirst ? 0 : 2, flushFirst ? 0 : 6);
+            if (flushFirst)
+            {
+                var closing = new Thread(store.Dispose);
+                closing.Start();
+                Assert.True(closing.Join(Patience), "closing waited again");
+            }
+            else
+            {
+                GivesUpAtTheBound(clock, store.Dispose);
+            }
         }
 
         var error = Assert.Single(sink.Errors);
@@ -392,6 +396,25 @@ public sealed class BackgroundSavingTests : IDisposable
     [InlineData(1000, 2000)]
     public void RetriesBackOffFromFiftyMillisecondsToTwoSeconds(int failures, int milliseconds) =>
         Assert.Equal(TimeSpan.FromMilliseconds(milliseconds), SaveProblems.RetryDelay(failures));
+
+    /// <summary>Runs <paramref name="wait"/> while the clock moves up to the flush bound: it waits until the bound, and not a moment longer.</summary>
+    private static void GivesUpAtTheBound(FakeTimeProvider clock, Action wait)
+    {
+        var waiting = new Thread(() => wait());
+        waiting.Start();
+
+        // Blocked only once it has read the clock for its start: moving the clock before that would move the bound too.
+        var started = Stopwatch.StartNew();
+        while ((waiting.ThreadState & System.Threading.ThreadState.WaitSleepJoin) == 0 && started.Elapsed < Patience)
+        {
+            Thread.Yield();
+        }
+
+        clock.Advance(SqliteKeyValueStore.FlushTimeout - TimeSpan.FromMilliseconds(10));
+        Assert.False(waiting.Join(TimeSpan.FromMilliseconds(300)), "it gave up before the bound");
+        clock.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.True(waiting.Join(Patience), "it kept waiting past the bound");
+    }
 
     /// <summary>Runs frames for a few seconds of real time until the condition holds.</summary>
     private static bool RunUntil(HeadlessHost host, Func<bool> condition)

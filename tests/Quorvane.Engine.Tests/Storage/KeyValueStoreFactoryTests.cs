@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Text;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
@@ -109,7 +110,7 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
     public void DamageFoundTwiceInOneSecondKeepsBothDamagedFiles()
     {
         File.WriteAllText(DbPath, "first");
-        var time = new SteppingClock(TimeSpan.Zero);
+        var time = new FakeTimeProvider();
         using (KeyValueStoreFactory.Open(_folder.Path, _log, time))
         {
         }
@@ -140,8 +141,11 @@ public sealed class KeyValueStoreFactoryTests : IDisposable
             StoreFiles.Execute(locker, "BEGIN EXCLUSIVE");
             StoreFiles.Execute(locker, "UPDATE kv SET int_value = 4");
 
-            using var fallback = KeyValueStoreFactory.Open(_folder.Path, _log);
+            // Each look at the clock moves it on: the open gives up once its second has passed on the store's clock.
+            var clock = new FakeTimeProvider { AutoAdvanceAmount = TimeSpan.FromMilliseconds(100) };
+            using var fallback = KeyValueStoreFactory.Open(_folder.Path, _log, clock);
 
+            Assert.InRange(clock.GetUtcNow() - clock.Start, TimeSpan.FromSeconds(SqliteKeyValueStore.BusyTimeoutSeconds), TimeSpan.FromSeconds(SqliteKeyValueStore.BusyTimeoutSeconds + 1));
             Assert.IsType<MemoryKeyValueStore>(fallback);
             Assert.Equal(SaveProblems.Locked, fallback.SaveProblem);
             AssertOneOpenError(DbPath);

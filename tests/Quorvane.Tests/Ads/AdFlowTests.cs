@@ -114,13 +114,12 @@ public sealed class AdFlowTests
             using var game = new GameHost(services: (world, given) =>
             {
                 var sandbox = new AdSandbox(world, new AdSandboxSettings { Deterministic = true });
-                world.Services.Set(sandbox);
                 var remote = new RemoteSettingsService(new Uri(file), null, work =>
                 {
                     world.Post(work);
                     answered.Set();
-                }, world.Log);
-                return given with { Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta, RemoteSettings = remote };
+                }, world.Log, given.Clock);
+                return given.WithSandbox(sandbox) with { RemoteSettings = remote };
             });
             Assert.True(answered.Wait(TimeSpan.FromSeconds(10)), "the file was never read");
 

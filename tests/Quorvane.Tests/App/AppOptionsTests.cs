@@ -1,4 +1,6 @@
+using System.CommandLine;
 using Quorvane.App;
+using Quorvane.Content;
 
 namespace Quorvane.Tests.App;
 
@@ -53,6 +55,9 @@ public sealed class AppOptionsTests
     [InlineData("--ad-fill", "admob=2")]
     [InlineData("--ad-fill", "other=0.5")]
     [InlineData("--ad-latency", "-1")]
+    [InlineData("--seed", "1", "2")]
+    [InlineData("--fullscreen", "true")]
+    [InlineData("--seed", "1", "--version")]
     public void A_bad_argument_gives_one_line(params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
@@ -81,5 +86,67 @@ public sealed class AppOptionsTests
         Assert.Equal(1, o.AdSettings.FbFill);
         Assert.Equal(0.5, o.AdSettings.OvantaFill);
         Assert.Equal(2, o.AdSettings.FixedLatency);
+    }
+
+    [Fact]
+    public void The_last_of_a_flag_given_twice_holds()
+    {
+        var o = AppOptions.Parse(["--seed", "1", "--fps", "30", "--seed", "2", "--remote-settings", "none", "--remote-settings", "file:///tmp/s.json", "--headless", "--headless"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new AppOptions { Seed = 2, Fps = 30, RemoteSettings = new Uri("file:///tmp/s.json"), Headless = true }, o);
+    }
+
+    [Fact]
+    public void An_argument_naming_a_file_is_never_read_as_more_arguments()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "--headless");
+            Assert.Null(AppOptions.Parse(["@" + file], out var error));
+            Assert.Equal($"unknown option '@{file}' (try --help)", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void The_help_names_every_flag_with_its_value(string flag)
+    {
+        var (code, text) = Invoke(flag);
+
+        Assert.Equal(0, code);
+        foreach (var shown in (string[])["--data-dir <DIR>", "--seed <N>", "--size <WxH>", "--fullscreen", "--fps <N>", "--frames <N>", "--screenshot <FILE>", "--autoplay", "--autoplay-lose", "--headless", "--remote-settings <URL|none>", "--ad-fill <admob=P,fb=P,ovanta=P>", "--ad-latency <SECONDS>", "--deliver-reminder", "--version", "--help"])
+        {
+            Assert.Contains(shown, text);
+        }
+    }
+
+    [Fact]
+    public void The_version_is_the_games_own_on_one_line() => Assert.Equal((0, AppSettings.Version + Environment.NewLine), Invoke("--version"));
+
+    [Theory]
+    [InlineData("--auto", "--autoplay\n--autoplay-lose\n")]
+    [InlineData("--ad-", "--ad-fill\n--ad-latency\n")]
+    public void The_shell_is_offered_the_flags_that_complete_a_word(string word, string offered)
+    {
+        var (code, text) = Invoke($"[suggest:{word.Length}]", word);
+
+        Assert.Equal(0, code);
+        Assert.Equal(offered, text.ReplaceLineEndings("\n"));
+    }
+
+    private static (int Code, string Output) Invoke(params string[] args)
+    {
+        var parse = new AppCommandLine(AppSettings.Version).Parse(args);
+        Assert.Empty(parse.Errors);
+        using var output = new StringWriter();
+        var code = parse.Invoke(new InvocationConfiguration { Output = output });
+        return (code, output.ToString());
     }
 }

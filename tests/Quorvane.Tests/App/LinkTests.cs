@@ -39,16 +39,21 @@ public sealed class LinkTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         var record = Path.Combine(_folder, "opened.txt");
+        var go = Path.Combine(_folder, "go");
         var fake = Path.Combine(_folder, "fake-opener");
-        await File.WriteAllTextAsync(fake, $"#!/bin/sh\nsleep 3\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
+
+        // The child cannot finish before the test lets it: an opener that waited for it would never return.
+        await File.WriteAllTextAsync(fake, $"#!/bin/sh\nwhile [ ! -e '{go}' ]; do sleep 0.02; done\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var log = new Log();
         var opener = new DesktopLinkOpener(log, fake);
         var page = StoreLinks.PageOf("apps.quorvane.example", "com.quorvane.game", log)!;
 
-        var started = DateTime.UtcNow;
-        opener.Open(page);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2), "the opener waited for the child");
+        var opening = new Thread(() => opener.Open(page));
+        opening.Start();
+        Assert.True(opening.Join(TimeSpan.FromSeconds(10)), "the opener waited for the child");
+        Assert.False(File.Exists(record));
+        await File.WriteAllTextAsync(go, "");
 
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (!File.Exists(record) && DateTime.UtcNow < deadline)

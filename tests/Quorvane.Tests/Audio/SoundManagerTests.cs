@@ -137,7 +137,7 @@ public sealed class SoundManagerTests
         var clicksAtVibration = new List<int>();
         var click = Clip(sm, SoundType.ButtonClickSound);
         var probe = new ProbeVibration(() => clicksAtVibration.Add(game.Audio.TimesPlayed(click)));
-        game.World.Services.Set(GameServices.Of(game.World) with { Vibration = probe });
+        game.World.Services.Replace(GameServices.Of(game.World) with { Vibration = probe });
 
         game.Click(SceneNames.VibrateButton);
 

@@ -362,7 +362,7 @@ public sealed class KeyboardAndPadTests
         var (game, _) = Open("more");
         using var owned = game;
         var opened = new List<Uri>();
-        game.World.Services.Set(Platform.GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
+        game.World.Services.Replace(Platform.GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
 
         for (var page = 1; page <= 2; page++)
         {

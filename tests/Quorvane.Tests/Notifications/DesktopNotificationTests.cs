@@ -322,10 +322,13 @@ public sealed class DesktopNotificationTests
         session.Manager.Broken = !slow;
         session.Manager.Slow = slow;
 
-        for (var loss = 0; loss < 2; loss++)
+        using (slow ? session.ClockMoving(Short, () => session.Manager.Calls.Count) : null)
         {
-            session.Focus(game, false);
-            session.Focus(game, true);
+            for (var loss = 0; loss < 2; loss++)
+            {
+                session.Focus(game, false);
+                session.Focus(game, true);
+            }
         }
 
         // One line for the start that failed, one for the stop; neither takes the manager for absent.
@@ -355,8 +358,11 @@ public sealed class DesktopNotificationTests
         session.Settle();
         session.Manager.Slow = true;
 
-        game.Host.Close();
-        session.Notifications.Dispose();
+        using (session.ClockMoving(Short))
+        {
+            game.Host.Close();
+            session.Notifications.Dispose();
+        }
 
         var warning = Assert.Single(session.Warnings);
         Assert.Contains("systemctl was still running when the game closed", warning, StringComparison.Ordinal);
@@ -368,14 +374,19 @@ public sealed class DesktopNotificationTests
     [InlineData(ServerBehaviour.Errors, "the notification server is broken")]
     public void A_hung_or_failing_notification_server_costs_one_line_and_the_reminder_is_scheduled_again(ServerBehaviour behaviour, string said)
     {
-        using var session = new DesktopSession(tune: s => s with { BusTimeout = Short });
+        // Only the bus's bound is short enough to reach while the clock moves.
+        using var session = new DesktopSession(tune: s => s with { BusTimeout = Short, CommandTimeout = TimeSpan.FromHours(1) });
         var game = session.Game();
         game.Frame();
         session.Focus(game, false);
         Assert.Equal(0, session.RunAsTimer());
         session.Server!.Behaviour = behaviour;
 
-        session.Focus(game, true);
+        using (behaviour == ServerBehaviour.Silent ? session.ClockMoving(Short, () => session.Server.Unanswered) : null)
+        {
+            session.Focus(game, true);
+        }
+
         session.Focus(game, false);
         game.Host.Close();
         session.Notifications.Dispose();
@@ -447,7 +458,7 @@ public sealed class DesktopNotificationTests
     {
         // 18:05:31 in Berlin the evening before the clocks go forward.
         var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
-        using var session = new DesktopSession(ServiceManagerKind.Missing, clock: new ManualClock(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
+        using var session = new DesktopSession(ServiceManagerKind.Missing, clock: ZonedClock.At(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
         var game = session.Game();
         game.Frame();
         session.Focus(game, false);
@@ -476,7 +487,7 @@ public sealed class DesktopNotificationTests
     public void In_a_named_time_zone_the_timer_keeps_the_wall_time_there()
     {
         var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
-        using var session = new DesktopSession(clock: new ManualClock(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
+        using var session = new DesktopSession(clock: ZonedClock.At(new DateTimeOffset(2026, 3, 28, 17, 5, 31, TimeSpan.Zero), berlin));
         var game = session.Game();
         game.Frame();
         session.Focus(game, false);

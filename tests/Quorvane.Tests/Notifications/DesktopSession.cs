@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Diagnostics;
 using Quorvane.App.Notifications;
 using Quorvane.Engine.Logging;
@@ -21,11 +22,11 @@ public sealed class DesktopSession : IDisposable
     private readonly Func<NotificationSession, NotificationSession> _tune;
 
     /// <param name="tune">Changes to the session the service is made with (shorter bounds, another data folder).</param>
-    public DesktopSession(ServiceManagerKind manager = ServiceManagerKind.Working, bool bus = true, Func<NotificationSession, NotificationSession>? tune = null, ManualClock? clock = null)
+    public DesktopSession(ServiceManagerKind manager = ServiceManagerKind.Working, bool bus = true, Func<NotificationSession, NotificationSession>? tune = null, FakeTimeProvider? clock = null)
     {
         Directory.CreateDirectory(Folder);
         _tune = tune ?? (s => s);
-        Clock = clock ?? new ManualClock(Start, TimeSpan.FromHours(2));
+        Clock = clock ?? ZonedClock.At(Start, TimeSpan.FromHours(2));
         if (bus)
         {
             Bus = new PrivateBus(Path.Combine(Folder, "bus"));
@@ -48,7 +49,7 @@ public sealed class DesktopSession : IDisposable
     public FakeServiceManager Manager { get; }
 
     /// <summary>Unless given, 11:26:53 local time, two hours east of UTC.</summary>
-    public ManualClock Clock { get; }
+    public FakeTimeProvider Clock { get; }
 
     /// <summary>The user's unit folder of this session.</summary>
     public string UnitDirectory => Path.Combine(Folder, "config", "systemd", "user");
@@ -99,6 +100,14 @@ public sealed class DesktopSession : IDisposable
         game.Frame();
         Settle();
     }
+
+    /// <summary>
+    /// Moves the clock on by <paramref name="step"/> every few milliseconds until disposed, so a call the test keeps
+    /// waiting (a hung server, a slow manager) reaches its bound; outside such a stretch no bound can pass. With
+    /// <paramref name="progress"/>, it moves only after that count has grown (each call of the manager recorded
+    /// before the call is cut).
+    /// </summary>
+    public IDisposable ClockMoving(TimeSpan step, Func<int>? progress = null) => new Ticker(Clock, step, progress);
 
     /// <summary>A notification server started anew on the same bus: another unique name, so another server.</summary>
     public FakeNotificationServer RestartServer()
@@ -189,4 +198,34 @@ public sealed class DesktopSession : IDisposable
     }
 
     private DesktopNotifications Open() => new(Log, Session);
+
+    private sealed class Ticker : IDisposable
+    {
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread _thread;
+
+        public Ticker(FakeTimeProvider clock, TimeSpan step, Func<int>? progress)
+        {
+            _thread = new Thread(() =>
+            {
+                var seen = 0;
+                while (!_stop.Token.WaitHandle.WaitOne(10))
+                {
+                    if (progress is null || progress() > seen)
+                    {
+                        seen = progress?.Invoke() ?? 0;
+                        clock.Advance(step);
+                    }
+                }
+            }) { IsBackground = true, Name = "test clock" };
+            _thread.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _thread.Join();
+            _stop.Dispose();
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvane.Platform;
 using Quorvane.Tests.Support;
 
@@ -9,7 +10,7 @@ public sealed class ReminderTests : IDisposable
     // 11:26:53 local time, two hours east of UTC: the reminder must follow the local clock, not UTC.
     private static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 26, 53, TimeSpan.Zero);
 
-    private readonly ManualClock _clock = new(Start, TimeSpan.FromHours(2));
+    private readonly FakeTimeProvider _clock = ZonedClock.At(Start, TimeSpan.FromHours(2));
     private readonly RecordingNotifications _notifications = new();
     private readonly GameHost _game;
 

@@ -32,7 +32,7 @@ internal static class RemoteFetch
     /// <summary>Starts a fetch and turns the frame loop until the answer arrives on it.</summary>
     public static async Task<(ConfigOrigin Origin, RemoteSettingsService Service)> Run(Uri source, string folder, ConcurrentQueue<Action> frameLoop, Log log, TimeSpan patience)
     {
-        var service = new RemoteSettingsService(source, folder, frameLoop.Enqueue, log);
+        var service = new RemoteSettingsService(source, folder, frameLoop.Enqueue, log, TimeProvider.System);
         ConfigOrigin? told = null;
         service.SetFetchCompletedHandler(r => told = r.RequestOrigin);
         service.FetchConfigs(new UserAttributes(false), new AppAttributes(0, 0, null));

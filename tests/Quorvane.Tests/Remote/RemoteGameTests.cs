@@ -25,11 +25,9 @@ public sealed class RemoteGameTests : IDisposable
             using var game = new GameHost(services: (world, given) =>
             {
                 var sandbox = new AdSandbox(world, new AdSandboxSettings { Deterministic = true });
-                world.Services.Set(sandbox);
-                return given with
+                return given.WithSandbox(sandbox) with
                 {
-                    Admob = sandbox.Admob, Fb = sandbox.Fb, Ovanta = sandbox.Ovanta,
-                    RemoteSettings = new RemoteSettingsService(server.Settings, _cache, world.Post, world.Log),
+                    RemoteSettings = new RemoteSettingsService(server.Settings, _cache, world.Post, world.Log, TimeProvider.System),
                 };
             });
 

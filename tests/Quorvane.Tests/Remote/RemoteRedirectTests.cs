@@ -93,7 +93,7 @@ public sealed class RemoteRedirectTests : IDisposable
         using var secure = new TlsLoopbackServer(TlsLoopbackServer.Ok(First, "\"one\""), TlsLoopbackServer.Found(plain.Settings.ToString()));
         for (var run = 0; run < 2; run++)
         {
-            using var service = new RemoteSettingsService(secure.Settings, _folder, _frameLoop.Enqueue, _log, secure.Trust);
+            using var service = new RemoteSettingsService(secure.Settings, _folder, _frameLoop.Enqueue, _log, TimeProvider.System, secure.Trust);
             ConfigOrigin? told = null;
             service.SetFetchCompletedHandler(r => told = r.RequestOrigin);
             service.FetchConfigs(default, default);

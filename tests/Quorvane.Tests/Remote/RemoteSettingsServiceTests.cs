@@ -211,7 +211,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
             await RemoteFetch.Reply(c, 200, Good);
         });
         var told = 0;
-        var service = new RemoteSettingsService(server.Settings, _folder, _frameLoop.Enqueue, _log);
+        var service = new RemoteSettingsService(server.Settings, _folder, _frameLoop.Enqueue, _log, TimeProvider.System);
         service.SetFetchCompletedHandler(_ => told++);
         service.FetchConfigs(default, default);
         service.Dispose();

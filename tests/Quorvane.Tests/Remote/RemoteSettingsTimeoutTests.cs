@@ -1,17 +1,19 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Time.Testing;
 using Quorvane.Engine.Logging;
 using Quorvane.Platform;
 using Quorvane.Remote;
 
 namespace Quorvane.Tests.Remote;
 
-/// <summary>Servers that keep a fetch waiting; a class of their own, so their seconds pass beside the other tests.</summary>
+/// <summary>Servers that keep a fetch waiting, with the fetch's timeout counted on a clock the test moves.</summary>
 public sealed class RemoteSettingsTimeoutTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvane-remote-" + Guid.NewGuid().ToString("N"));
     private readonly ConcurrentQueue<Action> _frameLoop = new();
     private readonly CaptureLogSink _lines = new();
     private readonly Log _log = new();
+    private readonly FakeTimeProvider _clock = new();
 
     public RemoteSettingsTimeoutTests() => _log.AddSink(_lines);
 
@@ -20,11 +22,14 @@ public sealed class RemoteSettingsTimeoutTests : IDisposable
     [InlineData("never answers")]
     public async Task A_server_that_keeps_the_fetch_waiting_is_given_up_after_five_seconds(string what)
     {
+        using var asked = new SemaphoreSlim(0);
+        var answer = new TaskCompletionSource();
         using var server = new LoopbackServer(async c =>
         {
+            asked.Release();
             if (what == "answers too late")
             {
-                await Task.Delay(TimeSpan.FromSeconds(8));
+                await answer.Task;
                 await RemoteFetch.Reply(c, 200, "{\"Version\":\"9.9.9\"}");
             }
             else
@@ -33,15 +38,27 @@ public sealed class RemoteSettingsTimeoutTests : IDisposable
             }
         });
 
-        var started = DateTime.UtcNow;
-        var (origin, service) = await RemoteFetch.Run(server.Settings, _folder, _frameLoop, _log, TimeSpan.FromSeconds(20));
-        using (service)
-        {
-            var took = DateTime.UtcNow - started;
-            Assert.Equal(ConfigOrigin.Default, origin);
-            Assert.InRange(took, RemoteSettingsService.FetchTimeout - TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(12));
-            Assert.Contains(_lines.Lines, l => l.Message.Contains("no answer within 5 s"));
-        }
+        using var service = new RemoteSettingsService(server.Settings, _folder, _frameLoop.Enqueue, _log, _clock);
+        ConfigOrigin? told = null;
+        service.SetFetchCompletedHandler(r => told = r.RequestOrigin);
+        service.FetchConfigs(new UserAttributes(false), new AppAttributes(0, 0, null));
+        Assert.True(await asked.WaitAsync(TimeSpan.FromSeconds(10)), "the request never reached the server");
+
+        // Just short of the timeout the fetch still waits for its answer.
+        _clock.Advance(RemoteSettingsService.FetchTimeout - TimeSpan.FromMilliseconds(1));
+        await Turn(() => false, TimeSpan.FromMilliseconds(100));
+        Assert.Null(told);
+
+        _clock.Advance(TimeSpan.FromMilliseconds(1));
+        await Turn(() => told is not null, TimeSpan.FromSeconds(3));
+        Assert.Equal(ConfigOrigin.Default, told);
+        Assert.Contains(_lines.Lines, l => l.Message.Contains("no answer within 5 s"));
+
+        // An answer after the give-up changes nothing the game reads.
+        answer.SetResult();
+        await Turn(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.Equal("", service.GetString("Version"));
+        Assert.False(File.Exists(Path.Combine(_folder, RemoteSettingsService.CacheFileName)));
     }
 
     public void Dispose()
@@ -49,6 +66,21 @@ public sealed class RemoteSettingsTimeoutTests : IDisposable
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>Turns the frame loop until <paramref name="done"/> or <paramref name="bound"/> of real time.</summary>
+    private async Task Turn(Func<bool> done, TimeSpan bound)
+    {
+        var until = DateTime.UtcNow + bound;
+        while (!done() && DateTime.UtcNow < until)
+        {
+            while (_frameLoop.TryDequeue(out var work))
+            {
+                work();
+            }
+
+            await Task.Delay(10);
         }
     }
 }

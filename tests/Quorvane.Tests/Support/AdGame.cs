@@ -24,9 +24,8 @@ public sealed class AdGame : IDisposable
         Game = new GameHost(seed, prepareStore, dataDirectory, services: (world, given) =>
         {
             Sandbox = new AdSandbox(world, settings);
-            world.Services.Set(Sandbox);
             Remote = new ScriptedRemoteSettings(world.Post);
-            return given with { Admob = Sandbox.Admob, Fb = Sandbox.Fb, Ovanta = Sandbox.Ovanta, RemoteSettings = Remote };
+            return given.WithSandbox(Sandbox) with { RemoteSettings = Remote };
         });
     }
 

@@ -17,9 +17,9 @@ namespace Quorvane.Tests.Support;
 public sealed class GameHost : IDisposable
 {
     /// <param name="services">Changes the services handed to the game (scripted remote settings, other networks).</param>
-    public GameHost(int seed = 1, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, string? dataDirectory = null, Func<World, GameServices, GameServices>? services = null)
+    public GameHost(int seed = 1, Action<Engine.Storage.IKeyValueStore>? prepareStore = null, string? dataDirectory = null, Func<World, GameServices, GameServices>? services = null, TimeProvider? clock = null)
     {
-        Host = new HeadlessHost(seed, dataDirectory: dataDirectory);
+        Host = new HeadlessHost(seed, dataDirectory: dataDirectory, clock: clock);
         prepareStore?.Invoke(Host.Store);
         World.Audio.Device = Audio;
         var given = new GameServices { Vibration = Vibration };
@@ -87,9 +87,9 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        if (World.Services.TryGet<Quorvane.Sandbox.AdSandbox>(out var ads))
+        if (World.Services.TryGet<GameServices>(out var services) && services!.Sandbox is { } ads)
         {
-            ads!.Dispose();
+            ads.Dispose();
         }
 
         Host.Dispose();

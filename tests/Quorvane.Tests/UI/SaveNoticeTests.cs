@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 using Quorvane.Engine.Storage;
 using Quorvane.Tests.Support;
 using Quorvane.UI;
@@ -10,10 +11,13 @@ public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvane-notice-" + Guid.NewGuid().ToString("N"));
 
+    // The store's retries and grace period count on this clock, moved on by each frame of the game.
+    private readonly FakeTimeProvider _clock = new();
+
     [Fact]
     public void A_file_locked_by_another_program_is_told_once_with_the_reason_and_the_game_goes_on()
     {
-        using (var game = new GameHost(dataDirectory: _folder))
+        using (var game = new GameHost(dataDirectory: _folder, clock: _clock))
         {
             game.RunFrames(2);
             var box = game.Ui.messageBox;
@@ -32,7 +36,11 @@ public sealed class SaveNoticeTests : IDisposable
             {
                 game.Ui.AddCoins(5);
                 Assert.True(RunUntil(game, () => game.Host.Store.SaveProblem is not null));
-                game.RunSeconds(3);
+                for (var frame = 0; frame < 180; frame++)
+                {
+                    Frame(game);
+                }
+
                 Assert.False(box.messageBox.ActiveSelf);
             }
 
@@ -92,7 +100,8 @@ public sealed class SaveNoticeTests : IDisposable
 
         for (var run = 0; run < 2; run++)
         {
-            using var game = new GameHost(dataDirectory: _folder);
+            // The open gives up on the lock once its bound has passed on this clock, which each look moves on.
+            using var game = new GameHost(dataDirectory: _folder, clock: new FakeTimeProvider { AutoAdvanceAmount = TimeSpan.FromMilliseconds(100) });
             var box = game.Ui.messageBox;
             Assert.True(RunUntil(game, () => box.messageBox.ActiveSelf), $"run {run} said nothing");
             Assert.Equal(SaveNotice.Text(SaveProblems.Locked), box.messageText.Text);
@@ -118,13 +127,16 @@ public sealed class SaveNoticeTests : IDisposable
         }
     }
 
-    /// <summary>Frames with a little real time between them: the store's writer lives on the wall clock.</summary>
-    private static bool RunUntil(GameHost game, Func<bool> condition)
+    /// <summary>
+    /// Frames with a little real time between them, for the store's writer to try the file; each moves the store's
+    /// clock on by a frame (a store on the system clock sees real time pass instead).
+    /// </summary>
+    private bool RunUntil(GameHost game, Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (DateTime.UtcNow < deadline)
         {
-            game.Frame();
+            Frame(game);
             if (condition())
             {
                 return true;
@@ -134,6 +146,12 @@ public sealed class SaveNoticeTests : IDisposable
         }
 
         return false;
+    }
+
+    private void Frame(GameHost game)
+    {
+        game.Frame();
+        _clock.Advance(TimeSpan.FromSeconds(game.Host.FrameTime));
     }
 
     /// <summary>Another program's open write transaction on the progress file.</summary>

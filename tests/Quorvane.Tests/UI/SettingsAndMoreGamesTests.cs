@@ -83,7 +83,7 @@ public sealed class SettingsAndMoreGamesTests
         var opened = new List<Uri>();
         using var ads = new AdGame();
         var game = ads.Game;
-        game.World.Services.Set(GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
+        game.World.Services.Replace(GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
         game.Frame();
         ads.AnswerShipped();
         Assert.Equal("Admob banner", ads.Banner);

@@ -57,7 +57,7 @@ public sealed class UpdatePromptTests
     {
         var opened = new List<Uri>();
         using var game = new GameHost();
-        game.World.Services.Set(GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
+        game.World.Services.Replace(GameServices.Of(game.World) with { Links = new RecordingLinks(opened) });
         game.RunFrames(2);
         game.Ui.CheckUpdateAvialable("2.0.0");
 

@@ -14,7 +14,7 @@ public sealed class PauseTests : IDisposable
     private readonly RecordingNotifications _notifications = new();
     private readonly GameHost _game;
 
-    public PauseTests() => _game = new GameHost(services: (_, given) => given with { Notifications = _notifications, Clock = new ManualClock(DateTimeOffset.UnixEpoch, TimeSpan.Zero) });
+    public PauseTests() => _game = new GameHost(services: (_, given) => given with { Notifications = _notifications, Clock = Notifications.ZonedClock.At(DateTimeOffset.UnixEpoch, TimeSpan.Zero) });
 
     // Each step: in front, pressed, held.
     public static TheoryData<string, (bool, bool, bool)[], PauseState> Steps => new()
