@@ -41,6 +41,15 @@ internal sealed class AppCommandLine
             _remoteSettings, _adFill, _adLatency, _showcase, _deliverReminder,
         };
 
+        Root.Validators.Add(result =>
+        {
+            // Only a good folder is refused so: a missing one says so first.
+            if (result.GetResult(_showcase) is { } showcase && !showcase.Errors.Any() && result.GetResult(_headless) is not null)
+            {
+                result.AddError("--showcase needs a window; it cannot run with --headless");
+            }
+        });
+
         // The version as the game names it, not the assembly's informational version with its commit.
         foreach (var option in Root.Options)
         {

@@ -53,14 +53,7 @@ public sealed record AppOptions
         var line = new AppCommandLine(Content.AppSettings.Version);
         var parse = line.Parse(args);
         error = parse.Errors.Count > 0 ? AppCommandLine.Problem(parse) : null;
-        var options = error is null ? line.Read(parse) : null;
-        if (options is { Showcase: not null, Headless: true })
-        {
-            error = "--showcase needs a window; it cannot run with --headless";
-            return null;
-        }
-
-        return options;
+        return error is null ? line.Read(parse) : null;
     }
 
     public const int MinFps = 20;
