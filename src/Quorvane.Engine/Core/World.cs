@@ -958,7 +958,7 @@ public sealed class World
     /// <summary>Puts <paramref name="b"/> in the list of each per-frame callback its type overrides.</summary>
     private void ListFrameCallbacks(Behaviour b, bool duringPhase)
     {
-        var callbacks = FrameCallbackTable.Of(b.GetType());
+        var callbacks = ComponentKind.Of(b.GetType()).Callbacks;
         if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
         {
             Insert(_fixedUpdaters, b, duringPhase);
