@@ -25,7 +25,8 @@ public abstract class ComponentKind
 
     public Type Type { get; }
 
-    internal FrameCallbacks Callbacks { get; }
+    /// <summary>The per-frame callbacks the type overrides; the frame visits a behaviour only for those.</summary>
+    public FrameCallbacks Callbacks { get; }
 
     /// <summary>A copy sets every field the type and its bases declare: none is readonly or <see cref="NotCopiedAttribute"/>.</summary>
     public bool CopiesEveryField { get; }
