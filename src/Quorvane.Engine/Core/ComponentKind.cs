@@ -65,9 +65,6 @@ public abstract class ComponentKind
                 $"No component kind was built for {type.FullName}: the project defining it must reference Quorvane.Generators as an analyzer, and the type be concrete and visible to its assembly.");
     }
 
-    /// <summary>Every kind registered so far.</summary>
-    public static IReadOnlyCollection<ComponentKind> Registered => (IReadOnlyCollection<ComponentKind>)Kinds.Values;
-
     /// <summary>For a type with no parameterless constructor: what <see cref="Create"/> says.</summary>
     protected Component CannotCreate() =>
         throw new InvalidOperationException($"{Type.FullName} has no parameterless constructor, so no copy or new one can be made.");
