@@ -65,7 +65,7 @@ public static class FramePacingBenchmark
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
     /// <summary>Notes the moment of every frame's Update, into room made before the frames run.</summary>
-    private sealed class FrameClock : Behaviour
+    internal sealed class FrameClock : Behaviour
     {
         private long[] _stamps = [];
         private int _count;

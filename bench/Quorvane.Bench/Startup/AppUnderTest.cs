@@ -6,13 +6,17 @@ namespace Quorvane.Bench.Startup;
 
 /// <summary>
 /// The game's executable as a child process with its own data and log folders: the Release build next to the bench's
-/// sources, or the assembly given with <c>--app</c> (a published build).
+/// sources, or the assembly or native executable given with <c>--app</c> (a published build).
 /// </summary>
 internal sealed class AppUnderTest
 {
     private AppUnderTest(string assembly) => Assembly = assembly;
 
+    /// <summary>The game's assembly, run by the <c>dotnet</c> host, or a self-contained build's executable.</summary>
     public string Assembly { get; }
+
+    /// <summary>The folder the app was published into (what a bundle would hold), or null for the build in the tree.</summary>
+    public string? PublishedFolder { get; private init; }
 
     /// <summary>The app of <c>--app PATH</c>, else the repository's Release build (built now if missing).</summary>
     public static AppUnderTest Locate(string[] args)
@@ -30,17 +34,35 @@ internal sealed class AppUnderTest
     }
 
     /// <summary>
-    /// The app published ReadyToRun (framework-dependent, for this machine's runtime identifier) into
-    /// <paramref name="folder"/>: its own assemblies carry precompiled code, so less is jitted at start.
+    /// The app published ReadyToRun and self-contained (for this machine's runtime identifier) into
+    /// <paramref name="folder"/>: its assemblies and the runtime's carry precompiled code, so less is jitted at start.
     /// </summary>
-    public static AppUnderTest PublishReadyToRun(string folder)
+    public static AppUnderTest PublishReadyToRun(string folder) => Publish(folder, "-p:PublishReadyToRun=true");
+
+    /// <summary>The app compiled ahead of time to one native executable (Native AOT) in <paramref name="folder"/>.</summary>
+    public static AppUnderTest PublishNativeAot(string folder) => Publish(folder, "-p:PublishAot=true");
+
+    private static AppUnderTest Publish(string folder, string mode)
     {
-        var published = Path.Combine(folder, "Quorvane.App.dll");
+        var executable = Path.Combine(folder, OperatingSystem.IsWindows() ? "Quorvane.App.exe" : "Quorvane.App");
         DotNet(
-            ["publish", ProjectFolder(), "-c", "Release", "-r", PortableRuntimeIdentifier(), "--self-contained", "false",
-             "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "q"],
-            published);
-        return new AppUnderTest(published);
+            ["publish", ProjectFolder(), "-c", "Release", "-r", PortableRuntimeIdentifier(), "--self-contained", "true", mode,
+             "-p:DebugType=none", "-o", folder, "--nologo", "-v", "q"],
+            executable);
+        return new AppUnderTest(executable) { PublishedFolder = folder };
+    }
+
+    /// <summary>The published folder as a gzip-compressed tar, in megabytes: what a download of it weighs.</summary>
+    public double CompressedMegabytes()
+    {
+        var folder = PublishedFolder ?? throw new InvalidOperationException("only a published app has a bundle");
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            System.Formats.Tar.TarFile.CreateFromDirectory(folder, gzip, includeBaseDirectory: true);
+        }
+
+        return packed.Length / (1024.0 * 1024.0);
     }
 
     /// <summary>The current runtime identifier: the portable one (linux-x64), not a distribution's own.</summary>
@@ -89,8 +111,13 @@ internal sealed class AppUnderTest
     /// <summary>How to start the app with <paramref name="args"/>, its progress in <paramref name="data"/> and its log under <paramref name="state"/>.</summary>
     public ProcessStartInfo StartInfo(string data, string state, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet");
-        info.ArgumentList.Add(Assembly);
+        var hosted = Assembly.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(hosted ? "dotnet" : Assembly);
+        if (hosted)
+        {
+            info.ArgumentList.Add(Assembly);
+        }
+
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
         foreach (var a in args)

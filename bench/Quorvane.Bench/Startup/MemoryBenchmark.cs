@@ -16,9 +16,10 @@ namespace Quorvane.Bench.Startup;
 /// window beside a bare Raylib-cs loop drawing the bench tower in a window of the same size, and headless.
 /// The windowed game is measured on its first start ever (a fresh data folder) and on the start after it in the same
 /// folder, which reads what the first one cached (the font atlases, the start-up method profile).
-/// Interleaved rounds, medians. The windowed game is also measured published ReadyToRun (into a temporary folder)
-/// when asked with <c>--ready-to-run</c>, and always in the report. Under Xvfb:
-/// <c>dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll memory [--runs N] [--frames N] [--app DLL] [--ready-to-run]</c>.
+/// Interleaved rounds, medians. The windowed game is also measured published self-contained ReadyToRun and Native AOT
+/// (each into a temporary folder, first starts) when asked with <c>--ready-to-run</c> and <c>--aot</c>, and always in
+/// the report, held to the build in the tree's first start. Under Xvfb:
+/// <c>dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll memory [--runs N] [--frames N] [--app DLL|EXECUTABLE] [--ready-to-run] [--aot]</c>.
 /// With <c>--minutes M</c> it measures one long session instead (the game's memory creeps over a session where a
 /// short run cannot see it): the bare loop and the game side by side for M minutes at 60 Hz, compared at the same
 /// frames.
@@ -48,10 +49,10 @@ public static class MemoryBenchmark
         }
         else
         {
-            figures.AddRange(Measure(args, window: false, verbose: true, readyToRun: false));
+            figures.AddRange(Measure(args, window: false, verbose: true, readyToRun: false, aot: false));
             if (hasDisplay)
             {
-                figures.AddRange(Measure(args, window: true, verbose: true, readyToRun: args.Contains("--ready-to-run")));
+                figures.AddRange(Measure(args, window: true, verbose: true, readyToRun: args.Contains("--ready-to-run"), aot: args.Contains("--aot")));
             }
         }
 
@@ -64,7 +65,7 @@ public static class MemoryBenchmark
     }
 
     /// <summary>The windowed figures of the performance report.</summary>
-    public static IReadOnlyList<Report.Figure> Figures() => Measure([], window: true, verbose: false, readyToRun: true);
+    public static IReadOnlyList<Report.Figure> Figures() => Measure([], window: true, verbose: false, readyToRun: true, aot: true);
 
     /// <summary>The long-session figures of the performance report: <paramref name="minutes"/> of play beside the bare loop.</summary>
     public static IReadOnlyList<Report.Figure> SessionFigures(double minutes) => Session(AppUnderTest.Locate([]), minutes, verbose: false);
@@ -77,7 +78,7 @@ public static class MemoryBenchmark
     }
 
     /// <summary>The headless figure of the performance report.</summary>
-    public static IReadOnlyList<Report.Figure> HeadlessFigures() => Measure([], window: false, verbose: false, readyToRun: false);
+    public static IReadOnlyList<Report.Figure> HeadlessFigures() => Measure([], window: false, verbose: false, readyToRun: false, aot: false);
 
     /// <summary>
     /// The bare loop in this process's window, for <paramref name="args"/>[0] frames; with <paramref name="args"/>[1]
@@ -116,7 +117,7 @@ public static class MemoryBenchmark
         return 0;
     }
 
-    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool window, bool verbose, bool readyToRun)
+    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool window, bool verbose, bool readyToRun, bool aot)
     {
         var runs = StartupBenchmark.Option(args, "--runs", 3);
         var frames = StartupBenchmark.Option(args, "--frames", 600).ToString(CultureInfo.InvariantCulture);
@@ -124,13 +125,21 @@ public static class MemoryBenchmark
         var bare = new List<double>();
         var game = new List<double>();
         var later = new List<double>();
-        var published = new List<double>();
         var headless = new List<double>();
         var root = Directory.CreateTempSubdirectory("quorvane-memory-");
-        AppUnderTest? r2r = null;
+        var published = new List<(string Name, AppUnderTest App, List<double> Peaks)>();
         try
         {
-            r2r = readyToRun ? AppUnderTest.PublishReadyToRun(Path.Combine(root.FullName, "published")) : null;
+            if (window && readyToRun)
+            {
+                published.Add(("ReadyToRun self-contained", AppUnderTest.PublishReadyToRun(Path.Combine(root.FullName, "r2r")), []));
+            }
+
+            if (window && aot)
+            {
+                published.Add(("Native AOT", AppUnderTest.PublishNativeAot(Path.Combine(root.FullName, "aot")), []));
+            }
+
             for (var round = 0; round < runs; round++)
             {
                 var data = Path.Combine(root.FullName, $"data{round}");
@@ -140,9 +149,10 @@ public static class MemoryBenchmark
                     bare.Add(Peak(ChildRun.Start(ChildRun.Self("bare-child", frames)), "bare", verbose));
                     game.Add(Peak(app.Run(data, state, "--autoplay", "--frames", frames), "window", verbose));
                     later.Add(Peak(app.Run(data, state + "again", "--autoplay", "--frames", frames), "again", verbose));
-                    if (r2r is not null)
+                    for (var p = 0; p < published.Count; p++)
                     {
-                        published.Add(Peak(r2r.Run(data + "r2r", state + "r2r", "--autoplay", "--frames", frames), "r2r", verbose));
+                        var (name, build, peaks) = published[p];
+                        peaks.Add(Peak(build.Run($"{data}p{p}", $"{state}p{p}", "--autoplay", "--frames", frames), name.Split(' ')[0], verbose));
                     }
                 }
                 else
@@ -172,9 +182,10 @@ public static class MemoryBenchmark
             new("peak memory in the window above the bare loop", g - b, "MB", 25),
             new("peak memory in the window above the bare loop, a later start", l - b, "MB", 25),
         };
-        if (r2r is not null)
+        foreach (var (name, _, peaks) in published)
         {
-            figures.Add(new("peak memory in the window, ReadyToRun publish", Report.Stats.Median(published), "MB", double.PositiveInfinity));
+            // A bundle may take no more than the build it replaces took in the same run.
+            figures.Add(new($"peak memory in the window, {name}", Report.Stats.Median(peaks), "MB", g));
         }
 
         return figures;

@@ -7,24 +7,29 @@ namespace Quorvane.Bench.Startup;
 /// From launching the game to its first drawn frame: the app started as a child with <c>--frames 1</c> under the
 /// current display, timed from the launch to the time stamp of its "First frame drawn" log line. A first start
 /// (fresh data folder, nothing cached) and the starts after it, interleaved, medians of <c>--runs</c> rounds.
-/// The same for the app published ReadyToRun (into a temporary folder) when asked with <c>--ready-to-run</c>, and
-/// always in the report.
-/// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll startup [--runs N] [--app DLL] [--ready-to-run]</c>
+/// The same for the app published self-contained, ReadyToRun and Native AOT (each into a temporary folder), when
+/// asked with <c>--ready-to-run</c> and <c>--aot</c> and always in the report, with each bundle's compressed size.
+/// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet bench/Quorvane.Bench/bin/Release/net10.0/Quorvane.Bench.dll startup [--runs N] [--app DLL] [--ready-to-run] [--aot]</c>
 /// </summary>
 public static class StartupBenchmark
 {
     private const string FirstFrame = "First frame drawn";
     private const string SceneBuilt = "First scene built in";
 
+    // What a bundle must do: its start to the first frame, later and first ever, and its download's weight.
+    private const double BundleLaterStart = 150;
+    private const double BundleFirstStart = 200;
+    private const double BundleMegabytes = 30;
+
     public static int Run(string[] args)
     {
-        return Report.Figure.PrintAll(Measure(args, verbose: true, readyToRun: args.Contains("--ready-to-run")));
+        return Report.Figure.PrintAll(Measure(args, verbose: true, readyToRun: args.Contains("--ready-to-run"), aot: args.Contains("--aot")));
     }
 
     /// <summary>The figures of the performance report.</summary>
-    public static IReadOnlyList<Report.Figure> Figures() => Measure([], verbose: false, readyToRun: true);
+    public static IReadOnlyList<Report.Figure> Figures() => Measure([], verbose: false, readyToRun: true, aot: true);
 
-    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool verbose, bool readyToRun)
+    private static IReadOnlyList<Report.Figure> Measure(string[] args, bool verbose, bool readyToRun, bool aot)
     {
         var runs = Option(args, "--runs", 7);
         var root = Directory.CreateTempSubdirectory("quorvane-startup-");
@@ -33,7 +38,12 @@ public static class StartupBenchmark
             var apps = new List<(AppUnderTest App, string Label)> { (AppUnderTest.Locate(args), "") };
             if (readyToRun)
             {
-                apps.Add((AppUnderTest.PublishReadyToRun(Path.Combine(root.FullName, "published")), "r2r "));
+                apps.Add((AppUnderTest.PublishReadyToRun(Path.Combine(root.FullName, "r2r")), "r2r "));
+            }
+
+            if (aot)
+            {
+                apps.Add((AppUnderTest.PublishNativeAot(Path.Combine(root.FullName, "aot")), "aot "));
             }
 
             var first = apps.Select(_ => new List<double>()).ToArray();
@@ -59,10 +69,14 @@ public static class StartupBenchmark
                 new("start to first drawn frame, first start ever", Stats.Median(first[0]), "ms", double.PositiveInfinity),
                 new("first scene built", Stats.Median(scene[0]), "ms", 100),
             };
-            if (readyToRun)
+            for (var a = 1; a < apps.Count; a++)
             {
-                figures.Add(new("start to first drawn frame, ReadyToRun publish", Stats.Median(later[1]), "ms", double.PositiveInfinity));
-                figures.Add(new("first start ever, ReadyToRun publish", Stats.Median(first[1]), "ms", double.PositiveInfinity));
+                // The bundle ships Native AOT: its targets are the bundle's; ReadyToRun is shown beside it.
+                var (app, label) = apps[a];
+                var (name, shipped) = label == "aot " ? ("Native AOT", true) : ("ReadyToRun self-contained", false);
+                figures.Add(new($"start to first drawn frame, {name}", Stats.Median(later[a]), "ms", shipped ? BundleLaterStart : double.PositiveInfinity));
+                figures.Add(new($"first start ever, {name}", Stats.Median(first[a]), "ms", shipped ? BundleFirstStart : double.PositiveInfinity));
+                figures.Add(new($"bundle compressed (tar.gz), {name}", app.CompressedMegabytes(), "MB", shipped ? BundleMegabytes : double.PositiveInfinity));
             }
 
             return figures;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Quorvane.App.Notifications;
 
 /// <summary>
@@ -61,9 +59,10 @@ public sealed record NotificationSession
     public static IReadOnlyList<string> CurrentExecutable()
     {
         var process = Environment.ProcessPath ?? "Quorvane.App";
-        if (Path.GetFileNameWithoutExtension(process) == "dotnet" && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+        // Under the host the first argument is the game's assembly; a native build has no assembly files at all.
+        if (Path.GetFileNameWithoutExtension(process) == "dotnet" && Environment.GetCommandLineArgs() is [{ Length: > 0 } entry, ..])
         {
-            return [process, entry];
+            return [process, Path.GetFullPath(entry)];
         }
 
         return [InstalledGame.CommandOf(process) ?? process];

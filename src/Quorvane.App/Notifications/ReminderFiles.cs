@@ -48,7 +48,7 @@ public sealed class ReminderFiles
     public void WritePending(PendingReminder reminder)
     {
         Directory.CreateDirectory(Folder);
-        AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(reminder));
+        AtomicFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(reminder, ReminderJson.Default.PendingReminder));
     }
 
     /// <summary>The pending reminder; null when none is pending or the file cannot be read as one.</summary>
@@ -57,7 +57,7 @@ public sealed class ReminderFiles
         try
         {
             // A file with a field missing reads as none: nothing half-made goes to the desktop.
-            return JsonSerializer.Deserialize<PendingReminder>(File.ReadAllBytes(PendingPath)) is { Title: not null, Text: not null, Icon: not null } reminder ? reminder : null;
+            return JsonSerializer.Deserialize(File.ReadAllBytes(PendingPath), ReminderJson.Default.PendingReminder) is { Title: not null, Text: not null, Icon: not null } reminder ? reminder : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -2,7 +2,7 @@ namespace Quorvane.Engine.Core;
 
 /// <summary>The per-frame callbacks a behaviour type overrides; the frame visits only those that do.</summary>
 [Flags]
-internal enum FrameCallbacks
+public enum FrameCallbacks
 {
     None = 0,
     FixedUpdate = 1,

@@ -108,7 +108,7 @@ public sealed class GameObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type)!;
+        var c = ComponentKind.Of(type).Create();
         Attach(c);
         return c;
     }

@@ -1,9 +1,4 @@
-using System.Collections;
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Reflection.Emit;
-using Quorvane.Engine.Sequences;
-using Quorvane.Engine.Tweening;
 
 namespace Quorvane.Engine.Core;
 
@@ -13,8 +8,6 @@ namespace Quorvane.Engine.Core;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-
     // The maps of earlier copies, kept for the next: a splash mark copied on every landing then costs no map.
     [ThreadStatic]
     private static Stack<Scratch>? _spare;
@@ -74,16 +67,14 @@ internal static class ObjectCloner
 
     private static readonly ConcurrentDictionary<Type, Component> Prototypes = new();
 
-    private static readonly Dictionary<object, object> NoMap = new(ReferenceEqualityComparer.Instance);
-
     /// <summary>A destroyed component of this kind can be given the whole state of a new one (see <see cref="MakeNew"/>).</summary>
     public static bool CanMakeNew(Component c) => KindOf(c).Renewable;
 
     /// <summary>Gives a kept component the state a new one of its kind has: a new one's fields, its engine state reset.</summary>
     public static void MakeNew(Component c)
     {
-        var prototype = Prototypes.GetOrAdd(c.GetType(), static t => (Component)Activator.CreateInstance(t)!);
-        CopyFields(prototype, c, NoMap);
+        var prototype = Prototypes.GetOrAdd(c.GetType(), static t => ComponentKind.Of(t).Create());
+        CopyFields(prototype, c, CopyMap.Empty);
         c.BeginNewLife();
         c.IsDestroyed = false;
         if (c is Behaviour b)
@@ -92,16 +83,16 @@ internal static class ObjectCloner
         }
     }
 
-    private static void Renew(GameObject src, GameObject dst, GameObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static void Renew(GameObject src, GameObject dst, GameObject? parent, World world, CopyMap map, List<(Component, Component)> pairs)
     {
         world.Renew(dst, src, parent);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        map.Add(src, dst);
+        map.Add(src.Transform, dst.Transform);
         var from = src.ComponentList;
         var to = dst.ComponentList;
         for (var i = 0; i < to.Count; i++)
         {
-            map[from[i]] = to[i];
+            map.Add(from[i], to[i]);
         }
 
         for (var i = 0; i < to.Count; i++)
@@ -232,38 +223,22 @@ internal static class ObjectCloner
 
     private static Kind KindOf(Component c) => Kinds.GetOrAdd(c.GetType(), static (t, c) =>
     {
-        var copied = FieldsAllCopied(t);
+        var kind = ComponentKind.Of(t);
+        var copied = kind.CopiesEveryField;
         var inPlace = c.ReusedInPlace || copied;
-        return new Kind(copied && c is not Behaviour, inPlace, inPlace && t.GetConstructor(Type.EmptyTypes) is not null);
+        return new Kind(copied && c is not Behaviour, inPlace, inPlace && kind.CanCreate);
     }, c);
-
-    /// <summary>Every field a copy gets is set by copying (a behaviour's own engine state is reset apart).</summary>
-    private static bool FieldsAllCopied(Type type)
-    {
-        for (var k = type; k is not null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
-        {
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.GetCustomAttribute<NotCopiedAttribute>() is not null)
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
 
     private sealed class Scratch
     {
-        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly CopyMap Map = new();
         public readonly List<(Component Source, Component Copy)> Pairs = new();
         public readonly Func<object?, object?> Remap;
 
-        public Scratch() => Remap = value => Convert(value, Map);
+        public Scratch() => Remap = Map.Convert;
     }
 
-    private static GameObject CloneTree(GameObject src, GameObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static GameObject CloneTree(GameObject src, GameObject? parent, World world, CopyMap map, List<(Component, Component)> pairs)
     {
         var copy = world.CreateObject(src.Name);
         copy.Tag = src.Tag;
@@ -276,8 +251,8 @@ internal static class ObjectCloner
             src.Recycled ??= new Stack<GameObject>(World.RecycledRoom);
         }
 
-        map[src] = copy;
-        map[src.Transform] = copy.Transform;
+        map.Add(src, copy);
+        map.Add(src.Transform, copy.Transform);
         if (parent is not null)
         {
             copy.Transform.SetParentRaw(parent.Transform);
@@ -300,13 +275,13 @@ internal static class ObjectCloner
                 continue;
             }
 
-            var dst = (Component)Activator.CreateInstance(c.GetType())!;
+            var dst = ComponentKind.Of(c.GetType()).Create();
             if (dst is Behaviour db && c is Behaviour sb)
             {
                 db.SetEnabledRaw(sb.Enabled);
             }
 
-            map[c] = dst;
+            map.Add(c, dst);
             copy.Attach(dst);
             pairs.Add((c, dst));
         }
@@ -319,133 +294,5 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
-    private static readonly MethodInfo ConvertMethod = typeof(ObjectCloner).GetMethod(nameof(Convert), BindingFlags.NonPublic | BindingFlags.Static)!;
-
-    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map) =>
-        Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
-
-    /// <summary>
-    /// One compiled copier per type: values and strings are assigned directly, references pass through
-    /// <see cref="Convert"/>. A level copies some 600 objects, so reflection per field would dominate the build.
-    /// </summary>
-    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
-    {
-        // Emitted straight as IL: an expression tree would load and run a whole compiler for the same few opcodes.
-        var method = new DynamicMethod($"Copy{type.Name}", null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)], typeof(ObjectCloner).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        foreach (var f in FieldsOf(type))
-        {
-            if (f.FieldType == typeof(Tween) || f.FieldType == typeof(Tween?))
-            {
-                // A copy runs none of its source's tweens: its handle starts as no tween.
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, type);
-                il.Emit(OpCodes.Ldflda, f);
-                il.Emit(OpCodes.Initobj, f.FieldType);
-                continue;
-            }
-
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Castclass, type);
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Castclass, type);
-            il.Emit(OpCodes.Ldfld, f);
-            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-            {
-                il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, ConvertMethod);
-                il.Emit(OpCodes.Castclass, f.FieldType);
-            }
-
-            il.Emit(OpCodes.Stfld, f);
-        }
-
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object, Dictionary<object, object>>>();
-    }
-
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Behaviour) && k != typeof(Component); k = k.BaseType)
-        {
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (!f.IsInitOnly && f.GetCustomAttribute<NotCopiedAttribute>() is null)
-                {
-                    list.Add(f);
-                }
-            }
-        }
-
-        return list.ToArray();
-    });
-
-    private static readonly ConcurrentDictionary<Type, bool> MayHoldTreeReferences = new();
-
-    /// <summary>
-    /// Elements of this type are always kept as they are by <see cref="Convert"/> (materials, meshes, strings): a
-    /// sealed type that is none of the kinds it maps or copies.
-    /// </summary>
-    private static bool KeptAsIs(Type t) =>
-        t == typeof(string) || typeof(Delegate).IsAssignableFrom(t) ||
-        (t.IsSealed && !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t) &&
-         !typeof(Sequence).IsAssignableFrom(t) && !t.IsArray && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
-
-    private static object? Convert(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case string:
-            case ValueType:
-            case Delegate:
-                return value;
-            case Sequence:
-                return null;
-            case GameObject or Component or Transform:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Array array:
-                return ConvertArray(array, map);
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                {
-                    copy.Add(Convert(item, map));
-                }
-
-                return copy;
-            default:
-                return value;
-        }
-    }
-
-    private static Array ConvertArray(Array array, Dictionary<object, object> map)
-    {
-        var copy = (Array)array.Clone();
-        if (!MayHoldTreeReferences.GetOrAdd(array.GetType().GetElementType()!, static t => !t.IsValueType && !KeptAsIs(t)))
-        {
-            return copy;
-        }
-
-        if (copy is object?[] items)
-        {
-            // Every array of references is an object?[] underneath: no reflection per element.
-            for (var i = 0; i < items.Length; i++)
-            {
-                items[i] = Convert(items[i], map);
-            }
-
-            return copy;
-        }
-
-        for (var i = 0; i < copy.Length; i++)
-        {
-            copy.SetValue(Convert(array.GetValue(i), map), i);
-        }
-
-        return copy;
-    }
+    private static void CopyFields(Component src, Component dst, CopyMap map) => ComponentKind.Of(src.GetType()).Copy(src, dst, map);
 }

@@ -142,7 +142,7 @@ internal sealed class PhaseLists
     /// <summary>Puts <paramref name="b"/> in the list of each per-frame callback its type overrides.</summary>
     private void ListFrameCallbacks(Behaviour b, bool duringPhase)
     {
-        var callbacks = FrameCallbackTable.Of(b.GetType());
+        var callbacks = ComponentKind.Of(b.GetType()).Callbacks;
         if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
         {
             Insert(_fixedUpdaters, b, duringPhase);

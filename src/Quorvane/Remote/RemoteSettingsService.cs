@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Security;
 using System.Text;
 using System.Text.Json;
@@ -118,8 +119,27 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
 
     /// <summary>The JSON of the attribute records, as the request headers carry them.</summary>
     public static (string User, string App) AttributeHeaders(UserAttributes user, AppAttributes app) =>
-        (JsonSerializer.Serialize(new Dictionary<string, object?> { ["expansionFlag"] = user.expansionFlag }),
-         JsonSerializer.Serialize(new Dictionary<string, object?> { ["level"] = app.level, ["score"] = app.score, ["appVersion"] = app.appVersion }));
+        (JsonObject(w => w.WriteBoolean("expansionFlag", user.expansionFlag)),
+         JsonObject(w =>
+         {
+             w.WriteNumber("level", app.level);
+             w.WriteNumber("score", app.score);
+             w.WriteString("appVersion", app.appVersion);
+         }));
+
+    /// <summary>One flat JSON object, written field by field (the serializer's reflection has no place in a native build).</summary>
+    private static string JsonObject(Action<Utf8JsonWriter> fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            fields(w);
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private async Task<(ConfigOrigin Origin, RemoteDocument Document, List<string> Notes)> FetchAsync(Uri source, UserAttributes user, AppAttributes app, CancellationToken closing)
     {
@@ -245,7 +265,12 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_cachePath)!);
             var temp = _cachePath + ".tmp";
-            var json = JsonSerializer.Serialize(new Dictionary<string, string?> { ["url"] = _source.AbsoluteUri, ["etag"] = etag, ["body"] = Encoding.UTF8.GetString(body) });
+            var json = JsonObject(w =>
+            {
+                w.WriteString("url", _source.AbsoluteUri);
+                w.WriteString("etag", etag);
+                w.WriteString("body", Encoding.UTF8.GetString(body));
+            });
             File.WriteAllText(temp, json);
             File.Move(temp, _cachePath, overwrite: true);
         }

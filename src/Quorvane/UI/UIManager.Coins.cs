@@ -76,7 +76,7 @@ public sealed partial class UIManager
     }
 
     /// <summary>The reward's steps as a sequence kept for the next level: an iterator method would be made anew.</summary>
-    private sealed class CoinEffectRun(UIManager ui) : IEnumerator
+    internal sealed class CoinEffectRun(UIManager ui) : IEnumerator
     {
         private static readonly WaitForSecondsRealtime SpreadPause = new(0.65f);
         private static readonly WaitForSecondsRealtime FlightTime = new(0.5f);

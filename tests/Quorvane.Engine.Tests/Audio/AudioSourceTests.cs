@@ -199,7 +199,7 @@ public sealed class AudioSourceTests
         }
     }
 
-    private sealed class EarlyStarter : Behaviour
+    internal sealed class EarlyStarter : Behaviour
     {
         public AudioSource? Target;
 

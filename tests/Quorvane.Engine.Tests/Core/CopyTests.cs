@@ -5,7 +5,7 @@ namespace Quorvane.Engine.Tests.Core;
 
 public sealed class CopyTests
 {
-    private sealed class Holder : Behaviour
+    internal sealed class Holder : Behaviour
     {
         public GameObject? Inside;
         public GameObject? Outside;

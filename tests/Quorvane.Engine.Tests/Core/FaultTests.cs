@@ -6,7 +6,7 @@ namespace Quorvane.Engine.Tests.Core;
 
 public sealed class FaultTests
 {
-    private sealed class Faulty : Behaviour
+    internal sealed class Faulty : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
     }

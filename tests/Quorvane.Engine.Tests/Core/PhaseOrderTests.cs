@@ -7,31 +7,31 @@ namespace Quorvane.Engine.Tests.Core;
 /// <summary>Each phase visits exactly the behaviours that have that callback, in creation order.</summary>
 public sealed class PhaseOrderTests
 {
-    private class Journaled : Behaviour
+    internal class Journaled : Behaviour
     {
         public List<string> Journal = null!;
     }
 
-    private class UpdateOnly : Journaled
+    internal class UpdateOnly : Journaled
     {
         protected override void Update() => Journal.Add($"{GameObject.Name}.Update");
     }
 
-    private sealed class InheritsUpdate : UpdateOnly
+    internal sealed class InheritsUpdate : UpdateOnly
     {
     }
 
-    private sealed class LateOnly : Journaled
+    internal sealed class LateOnly : Journaled
     {
         protected override void LateUpdate() => Journal.Add($"{GameObject.Name}.LateUpdate");
     }
 
-    private sealed class FixedOnly : Journaled
+    internal sealed class FixedOnly : Journaled
     {
         protected override void FixedUpdate() => Journal.Add($"{GameObject.Name}.FixedUpdate");
     }
 
-    private sealed class Every : Journaled
+    internal sealed class Every : Journaled
     {
         protected override void FixedUpdate() => Journal.Add($"{GameObject.Name}.FixedUpdate");
 
@@ -41,7 +41,7 @@ public sealed class PhaseOrderTests
     }
 
     /// <summary>Adds a behaviour on a new object while it updates, once.</summary>
-    private sealed class Spawner : Journaled
+    internal sealed class Spawner : Journaled
     {
         private bool _done;
 

@@ -8,7 +8,7 @@ namespace Quorvane.Engine.Tests.Core;
 /// <summary>Copies of an object that recycles them reuse destroyed copies, and look in every way like new ones.</summary>
 public sealed class RecycledCopyTests
 {
-    private sealed class Marker : Behaviour
+    internal sealed class Marker : Behaviour
     {
     }
 

@@ -15,14 +15,14 @@ public sealed class RecycledTreeTests
     private const float Dt = 1 / 60f;
 
     /// <summary>Shared by every piece and kept as it is by copying, so a test reads one journal.</summary>
-    private sealed class Journal
+    internal sealed class Journal
     {
         public readonly List<string> Lines = new();
 
         public int Count(string line) => Lines.Count(l => l == line);
     }
 
-    private sealed class Piece : Behaviour
+    internal sealed class Piece : Behaviour
     {
         public Journal Log = null!;
         public string Label = "";
@@ -51,7 +51,7 @@ public sealed class RecycledTreeTests
     }
 
     /// <summary>State a copy cannot reset by copying: its copies are never reused.</summary>
-    private sealed class Holder : Behaviour
+    internal sealed class Holder : Behaviour
     {
         public readonly List<int> Seen = new();
     }

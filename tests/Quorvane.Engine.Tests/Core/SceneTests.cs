@@ -4,7 +4,7 @@ namespace Quorvane.Engine.Tests.Core;
 
 public sealed class SceneTests
 {
-    private sealed class Singleton : Behaviour
+    internal sealed class Singleton : Behaviour
     {
         public static Singleton? Instance;
 

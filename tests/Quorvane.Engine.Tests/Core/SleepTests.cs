@@ -7,7 +7,7 @@ namespace Quorvane.Engine.Tests.Core;
 /// <summary>A sleeping behaviour is out of the per-frame callbacks; woken, it is back in its old place.</summary>
 public sealed class SleepTests
 {
-    private class Journaled : Behaviour
+    internal class Journaled : Behaviour
     {
         public List<string> Journal = null!;
 
@@ -39,17 +39,17 @@ public sealed class SleepTests
         }
     }
 
-    private sealed class Updater : Journaled
+    internal sealed class Updater : Journaled
     {
         protected override void Update() => Act("Update");
     }
 
-    private sealed class Fixed : Journaled
+    internal sealed class Fixed : Journaled
     {
         protected override void FixedUpdate() => Act("FixedUpdate");
     }
 
-    private sealed class Late : Journaled
+    internal sealed class Late : Journaled
     {
         protected override void LateUpdate() => Act("LateUpdate");
     }

@@ -12,7 +12,7 @@ public sealed class InputEventTests
     private const float Y = 500;
 
     /// <summary>What a behaviour reads of the pointer in each Update: "D100" down at x 100, "H" held, "U" up, "-" nothing.</summary>
-    private sealed class PointerProbe : Behaviour
+    internal sealed class PointerProbe : Behaviour
     {
         public List<string> Frames { get; } = new();
 

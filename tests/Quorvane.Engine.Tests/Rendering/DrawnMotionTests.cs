@@ -304,7 +304,7 @@ public sealed class DrawnMotionTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
 
     /// <summary>Notes where each watched object stood when the latest fixed step began.</summary>
-    private sealed class StepProbe : Behaviour
+    internal sealed class StepProbe : Behaviour
     {
         private readonly List<Transform> _watched = new();
         private readonly Dictionary<Transform, (Vector3, Quaternion)> _before = new();
@@ -333,7 +333,7 @@ public sealed class DrawnMotionTests
     }
 
     /// <summary>Lowers its object a little in every fixed step, as a follow camera does.</summary>
-    private sealed class Sinker : Behaviour
+    internal sealed class Sinker : Behaviour
     {
         protected override void FixedUpdate() => Transform.Position += new Vector3(0, -0.05f, 0);
     }

@@ -150,7 +150,7 @@ public sealed class TweenReuseTests
         Assert.NotEqual(none, running);
     }
 
-    private sealed class TweenHolder : Behaviour
+    internal sealed class TweenHolder : Behaviour
     {
         public Tween Tween;
         public Tween? Maybe;

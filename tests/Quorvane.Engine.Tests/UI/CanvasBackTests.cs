@@ -6,7 +6,7 @@ namespace Quorvane.Engine.Tests.UI;
 public sealed class CanvasBackTests
 {
     /// <summary>What a panel that closes on Back would see in its Update.</summary>
-    private sealed class BackProbe : Behaviour
+    internal sealed class BackProbe : Behaviour
     {
         public int BacksSeen { get; private set; }
 

@@ -10,7 +10,7 @@ public sealed class EventSystemTests
     private static readonly Vector2 Size = new(200, 100);
 
     /// <summary>What a tower-drag behaviour would see in its Update: is a control selected this frame?</summary>
-    private sealed class SelectionProbe : Behaviour
+    internal sealed class SelectionProbe : Behaviour
     {
         public List<(bool Down, GameObject? Selected)> Frames { get; } = new();
 
