@@ -3,8 +3,9 @@
 # its native libraries, the font, the licences, install.sh and the share/ tree of the menu entry, icons and
 # AppStream data. Needs the .NET SDK; the bundle needs no .NET at all.
 #
-#   QUORVANE_PUBLISH=r2r (default)  self-contained, ReadyToRun
-#   QUORVANE_PUBLISH=aot            Native AOT (needs clang and lld)
+#   QUORVANE_PUBLISH=aot (default)  Native AOT: no runtime or JIT at all, the smallest and the quickest to start
+#                                   (needs a C compiler and linker: gcc or clang, and binutils)
+#   QUORVANE_PUBLISH=r2r            self-contained ReadyToRun, the framework partly trimmed
 #   QUORVANE_SCREENSHOT_BASE=URL    where docs/screenshots/ is served, for the AppStream screenshots
 set -euo pipefail
 
@@ -12,13 +13,12 @@ root=$(cd "$(dirname "$0")/../.." && pwd)
 here="$root/packaging/linux"
 id=io.github.quorvane.Quorvane
 rid=linux-x64
-mode=${QUORVANE_PUBLISH:-r2r}
+mode=${QUORVANE_PUBLISH:-aot}
 homepage=${QUORVANE_HOMEPAGE:-https://quorvane.github.io/quorvane/}
 shots_base=${QUORVANE_SCREENSHOT_BASE:-${homepage%/}}
 
 case "$mode" in
-  # Partly trimmed: the framework's unused parts go, the game's own assemblies stay whole (components are copied
-  # by reflection over their fields, the reminder's file is read by reflection).
+  # Partly trimmed: the framework's unused parts go, the game's own assemblies stay whole.
   r2r) publish_flags=(-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial
     -p:JsonSerializerIsReflectionEnabledByDefault=true -p:SuppressTrimAnalysisWarnings=true -p:ILLinkTreatWarningsAsErrors=false) ;;
   aot) publish_flags=(-p:PublishAot=true) ;;
