@@ -87,7 +87,6 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         var camera = new Camera3D(BenchTower.CameraPosition, BenchTower.CameraTarget, Vector3.UnitY, BenchTower.FieldOfView, CameraProjection.Perspective);
         BeginMode3D(camera);
         SetShaderValue(_shader, _viewPos, BenchTower.CameraPosition, ShaderUniformDataType.Vec3);
-        Draw(_pole, _tower.PoleMaterial.Color, Matrix4x4.CreateFromQuaternion(Quorvane.Engine.Core.MathUtil.Yaw(towerDegrees)) * Matrix4x4.CreateTranslation(BenchTower.PolePosition));
         for (var r = 0; r < BenchTower.Rings; r++)
         {
             if (culled && !InView[r])
@@ -113,6 +112,8 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
             }
         }
 
+        // The pole after the rings, as our renderer draws it: what the rings hide of it is never shaded.
+        Draw(_pole, _tower.PoleMaterial.Color, Matrix4x4.CreateFromQuaternion(Quorvane.Engine.Core.MathUtil.Yaw(towerDegrees)) * Matrix4x4.CreateTranslation(BenchTower.PolePosition));
         Draw(_ball, _tower.BallMaterial.Color, Matrix4x4.CreateTranslation(BenchTower.BallPosition));
         EndMode3D();
         overlay?.Invoke();

@@ -65,12 +65,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void RenderFrame(World world)
     {
         BeginDrawing();
-        ClearBackground(RaylibColors.ToRaylib(BarColor));
         int fbw = GetRenderWidth(), fbh = GetRenderHeight();
         var lb = Letterbox.Fit(new Vector2(fbw, fbh), Letterbox.PortraitCanvas);
         Letterbox = lb;
         UiFonts.Follow(lb.Scale);
         var rect = lb.PixelRect;
+        if (Covers(rect, fbw, fbh))
+        {
+            ClearDepth();
+        }
+        else
+        {
+            ClearBackground(RaylibColors.ToRaylib(BarColor));
+        }
+
         if (rect.Width > 0 && rect.Height > 0)
         {
             var hasCamera = Queue.Build(world);
@@ -158,6 +166,19 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         DropStill();
         _scene.Dispose();
+    }
+
+    /// <summary>The canvas fills the whole target: no bar shows, and the sky paints every pixel.</summary>
+    internal static bool Covers((int X, int Y, int Width, int Height) rect, int width, int height) =>
+        rect.X <= 0 && rect.Y <= 0 && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
+
+    // The sky paints every pixel over whatever the colour buffer held: only depth needs clearing. With every colour
+    // channel masked, GL leaves the colour buffer out of the clear.
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void DrawVeil(Letterbox lb)

@@ -48,6 +48,9 @@ public static class UiDrawer
     private static long _frame;
     private static readonly UiPictureAtlas Atlas = new();
     private static bool _premultiplied;
+
+    // The canvas is clipped to this frame: bars show round it.
+    private static bool _clipped;
     private static int _fontGeneration;
     private static bool _atlasFull;
     private static long _lastReset;
@@ -100,7 +103,13 @@ public static class UiDrawer
 
         Atlas.Finish();
 
-        BeginClip(Canvas.ReferenceRect);
+        // With no bars there is nothing to spill onto, and a scissor would only split the batch.
+        _clipped = !RaylibRenderer.Covers(CanvasPixels(), Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (_clipped)
+        {
+            BeginClip(Canvas.ReferenceRect);
+        }
+
         Rlgl.PushMatrix();
         Rlgl.Translatef(offset.X, offset.Y, 0f);
         Rlgl.Scalef(scale, scale, 1f);
@@ -120,7 +129,11 @@ public static class UiDrawer
         {
             Straight();
             Rlgl.PopMatrix();
-            Raylib_cs.Raylib.EndScissorMode();
+            if (_clipped)
+            {
+                Raylib_cs.Raylib.EndScissorMode();
+            }
+
             Rlgl.EnableBackfaceCulling();
         }
 
@@ -249,7 +262,7 @@ public static class UiDrawer
         DrawSprite(sprite, rect, box, color, minScale);
         if (clip)
         {
-            BeginClip(Canvas.ReferenceRect);
+            EndClip();
         }
     }
 
@@ -482,6 +495,29 @@ public static class UiDrawer
         Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Back to the frame's own clip: the canvas when bars show, none when it fills the target.</summary>
+    private static void EndClip()
+    {
+        if (_clipped)
+        {
+            BeginClip(Canvas.ReferenceRect);
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>The canvas in target pixels.</summary>
+    private static (int X, int Y, int Width, int Height) CanvasPixels()
+    {
+        var x0 = (int)MathF.Floor(_offset.X);
+        var y0 = (int)MathF.Floor(_offset.Y);
+        var x1 = (int)MathF.Ceiling(_offset.X + Canvas.ReferenceWidth * _scale);
+        var y1 = (int)MathF.Ceiling(_offset.Y + Canvas.ReferenceHeight * _scale);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     private static UiRect Square(UiRect r)
     {
         var side = MathF.Min(r.Width, r.Height);
@@ -650,8 +686,11 @@ public static class UiDrawer
             return null;
         }
 
-        var worth = sprite.Kind == SpriteKind.Ball || (sprite.Kind is not (SpriteKind.Rectangle or SpriteKind.RoundedRectangle or SpriteKind.Circle
-            or SpriteKind.Ring or SpriteKind.Custom) && sprite.Shapes.Count > 0);
+        // Discs, pills and rings too: drawn directly each is a fan of thin fringe triangles the software renderer
+        // sets up one by one, where its picture is one quad. Plain rectangles stay direct (a large panel would take
+        // the atlas's room for two triangles' worth of work).
+        var worth = sprite.Kind is SpriteKind.Ball or SpriteKind.RoundedRectangle or SpriteKind.Circle or SpriteKind.Ring
+            || (sprite.Kind is not (SpriteKind.Rectangle or SpriteKind.Custom) && sprite.Shapes.Count > 0);
         var color = image.EffectiveColor;
         var rect = node.Rect;
         var partial = image.FillMethod != FillMethod.None && image.FillAmount < 1f;
