@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvane.Engine.Raylib.Rendering;
 using Quorvane.Engine.Raylib.Window;
 
 namespace Quorvane.App;
@@ -15,6 +16,9 @@ public sealed record AppOptions
                              in pixels on a screen at a content scale of 2)
           --fullscreen       start in fullscreen (F11 or Alt+Enter switch while playing)
           --fps N            cap the frame rate at N frames a second, 20 to 240 (default: the monitor's)
+          --aa auto|msaa|fxaa|off
+                             how ring and ball edges are smoothed (default auto: 4x MSAA on a
+                             hardware GL; on a software one the FXAA pass if the frame affords it)
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as PNG (with --frames)
           --autoplay         a bot plays through the same pointer input a player uses
@@ -49,6 +53,9 @@ public sealed record AppOptions
     public int? Fps { get; init; }
 
     public long? Frames { get; init; }
+
+    /// <summary>The anti-aliasing asked for with --aa.</summary>
+    public AntiAliasMode AntiAlias { get; init; } = AntiAliasMode.Auto;
 
     public string? Screenshot { get; init; }
 
@@ -201,6 +208,15 @@ public sealed record AppOptions
                     }
 
                     o = o with { Width = w, Height = h, SizeGiven = true };
+                    break;
+                case "--aa":
+                    if (!AntiAliasChoice.TryParse(Value(), out var aa))
+                    {
+                        error = "--aa needs auto, msaa, fxaa or off";
+                        return null;
+                    }
+
+                    o = o with { AntiAlias = aa };
                     break;
                 case "--fps":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps is < MinFps or > MaxFps)

@@ -184,7 +184,7 @@ public static class GameApp
             host = new DesktopHost(
                 new DesktopOptions
                 {
-                    Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps,
+                    Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps, AntiAlias = options.AntiAlias,
                     Remembered = remembered,
                     Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots"),
                 },

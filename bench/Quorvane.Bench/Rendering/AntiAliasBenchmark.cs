@@ -73,7 +73,7 @@ public static class AntiAliasBenchmark
         var frames = int.Parse(args[3], CultureInfo.InvariantCulture);
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        var options = new DesktopOptions { Title = "Quorvane AA bench", Width = w, Height = h, VSync = false, TargetFps = 0, Msaa = mode == "msaa", ScaleWithScreen = false };
+        var options = new DesktopOptions { Title = "Quorvane AA bench", Width = w, Height = h, VSync = false, TargetFps = 0, AntiAlias = mode == "msaa" ? Quorvane.Engine.Raylib.Rendering.AntiAliasMode.Msaa : Quorvane.Engine.Raylib.Rendering.AntiAliasMode.Off, ScaleWithScreen = false };
         using var host = new DesktopHost(options, log);
         var tower = new BenchTower();
         using var bare = new BareRaylibLoop(tower);
