@@ -110,20 +110,22 @@ public static class GameFrameWindowBenchmark
         var bare = new List<double>();
         for (var round = 0; round < 8; round++)
         {
-            ours.AddRange(Drawn(60, () => UiDrawer.Draw(world, letterbox.Scale, letterbox.Offset)));
-            bare.AddRange(Drawn(60, () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset)));
+            ours.AddRange(Drawn(60, () => UiDrawer.Prepare(world, letterbox.Scale, letterbox.Offset), () => UiDrawer.Draw(world, letterbox.Scale, letterbox.Offset)));
+            bare.AddRange(Drawn(60, () => { }, () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset)));
         }
 
         return Stats.Median(ours) / Stats.Median(bare);
     }
 
-    private static List<double> Drawn(int count, Action draw)
+    // The frame's planning runs before anything is drawn into the window, as the renderer runs it.
+    private static List<double> Drawn(int count, Action plan, Action draw)
     {
         var times = new List<double>(count);
         for (var i = 0; i < count; i++)
         {
             var start = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.BeginDrawing();
+            plan();
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
             draw();
             Raylib_cs.Raylib.EndDrawing();

@@ -99,6 +99,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Letterbox = lb;
         UiFonts.Follow(lb.Scale);
         var rect = lb.PixelRect;
+        var ui = InterfaceWorld ?? world;
+        UiDrawer.Prepare(ui, lb.Scale, lb.Offset);
 
         // Through the pass the 3D picture goes into its texture, which then covers the whole window.
         if (fxaa)
@@ -147,7 +149,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _fxaa.End();
         }
 
-        UiDrawer.Draw(InterfaceWorld ?? world, lb.Scale, lb.Offset);
+        UiDrawer.Draw(ui, lb.Scale, lb.Offset);
         if (Veiled)
         {
             DrawVeil(lb);

@@ -51,57 +51,52 @@ public static class UiDrawer
 
     // The canvas is clipped to this frame: bars show round it.
     private static bool _clipped;
+
+    // The world whose interface this frame has planned already.
+    private static World? _prepared;
     private static int _fontGeneration;
     private static bool _atlasFull;
     private static long _lastReset;
 
-    public static void Draw(World world, float scale, Vector2 offset)
+    /// <summary>
+    /// Lays the interface out and paints the pictures whose look changed, before anything of the frame is drawn into
+    /// the window: a picture painted while the window's own drawing waits in the software renderer leaves its
+    /// texture one that every later frame waits on, for the whole 3D pass, before it can be sampled.
+    /// <see cref="Draw"/> then only draws.
+    /// </summary>
+    public static void Prepare(World world, float scale, Vector2 offset)
     {
+        _prepared = null;
         var nodes = world.Ui.Layout();
         if (nodes.Length == 0)
         {
             return;
         }
 
-        UiFonts.Load();
-        if (_fontGeneration != UiFonts.Generation)
+        Plan(nodes, scale, offset);
+        Straight();
+        Rlgl.EnableBackfaceCulling();
+        _prepared = world;
+    }
+
+    public static void Draw(World world, float scale, Vector2 offset)
+    {
+        var prepared = ReferenceEquals(_prepared, world) && scale == _scale && offset == _offset;
+        _prepared = null;
+        var nodes = prepared ? world.Ui.LastLayout : world.Ui.Layout();
+        if (nodes.Length == 0)
         {
-            // Sharper faces took over: every picture of a label is painted again with them.
-            _fontGeneration = UiFonts.Generation;
-            Atlas.Reset();
+            return;
         }
 
-        _scale = scale;
-        _offset = offset;
-        _frame++;
-        Painter.Begin(scale);
-        if (_labelPlan.Length < nodes.Length)
+        if (!prepared)
         {
-            _labelPlan = new CachedLook<LabelLook>?[nodes.Length * 2];
-            _spritePlan = new CachedLook<SpriteLook>?[nodes.Length * 2];
+            Plan(nodes, scale, offset);
         }
 
-        // Our shapes come in either winding: no culling while they are in the batch. Nothing spills into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Premultiplied();
-        var caching = Atlas.EnsureFor(Raylib_cs.Raylib.GetRenderWidth());
-        if (_atlasFull && _frame - _lastReset > ResetFrames)
-        {
-            // Full: start over, and every picture still in use is painted again. Not more often than this, so a
-            // screen whose pictures do not all fit draws the rest directly rather than painting every frame.
-            Atlas.Reset();
-            _atlasFull = false;
-            _lastReset = _frame;
-        }
-
-        for (var i = 0; i < nodes.Length; i++)
-        {
-            _spritePlan[i] = caching ? PlanSprite(in nodes[i]) : null;
-            _labelPlan[i] = caching ? PlanLabel(in nodes[i]) : null;
-        }
-
-        Atlas.Finish();
 
         // With no bars there is nothing to spill onto, and a scissor would only split the batch.
         _clipped = !RaylibRenderer.Covers(CanvasPixels(), Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
@@ -148,6 +143,50 @@ public static class UiDrawer
             Labels.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
             Sprites.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
         }
+    }
+
+    /// <summary>The frame's plan of every node: from its picture (painted now if its look changed) or drawn directly.</summary>
+    private static void Plan(ReadOnlySpan<UiNode> nodes, float scale, Vector2 offset)
+    {
+        UiFonts.Load();
+        if (_fontGeneration != UiFonts.Generation)
+        {
+            // Sharper faces took over: every picture of a label is painted again with them.
+            _fontGeneration = UiFonts.Generation;
+            Atlas.Reset();
+        }
+
+        _scale = scale;
+        _offset = offset;
+        _frame++;
+        Painter.Begin(scale);
+        if (_labelPlan.Length < nodes.Length)
+        {
+            _labelPlan = new CachedLook<LabelLook>?[nodes.Length * 2];
+            _spritePlan = new CachedLook<SpriteLook>?[nodes.Length * 2];
+        }
+
+        // Our shapes come in either winding: no culling while they are in the batch. Nothing spills into the bars.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Premultiplied();
+        var caching = Atlas.EnsureFor(Raylib_cs.Raylib.GetRenderWidth());
+        if (_atlasFull && _frame - _lastReset > ResetFrames)
+        {
+            // Full: start over, and every picture still in use is painted again. Not more often than this, so a
+            // screen whose pictures do not all fit draws the rest directly rather than painting every frame.
+            Atlas.Reset();
+            _atlasFull = false;
+            _lastReset = _frame;
+        }
+
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            _spritePlan[i] = caching ? PlanSprite(in nodes[i]) : null;
+            _labelPlan[i] = caching ? PlanLabel(in nodes[i]) : null;
+        }
+
+        Atlas.Finish();
     }
 
     /// <summary>Lets every cached picture go; call before the window closes.</summary>
