@@ -24,12 +24,17 @@ public sealed class FxaaPass : IDisposable
         {
             vec2 px = 1.0 / resolution;
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+
+            // The five taps that find edges land on texel centres: fetched whole, without filtering, which the
+            // software renderer does at a fraction of a filtered sample's cost.
+            ivec2 at = ivec2(uv * resolution);
+            ivec2 last = ivec2(resolution) - 1;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
             float lm = luma(m);
-            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * px).rgb);
-            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * px).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * px).rgb);
-            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * px).rgb);
+            float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
