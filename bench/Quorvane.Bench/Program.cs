@@ -56,6 +56,11 @@ public static class Program
             return Startup.StartupBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "floor")
+        {
+            return Rendering.FloorBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "memory")
         {
             return Startup.MemoryBenchmark.Run(args[1..]);

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Quorvane.Engine.Raylib.Rendering;
 using Quorvane.Engine.Raylib.Window;
 using Quorvane.Sandbox;
 
@@ -22,6 +23,7 @@ internal sealed class AppCommandLine
     private readonly Option<(int Width, int Height)?> _size = Valued("--size", "WxH", "window size (default 540x960, or the size it had last time; twice that in pixels on a screen at a content scale of 2)", Size);
     private readonly Option<bool> _fullscreen = Flag("--fullscreen", "start in fullscreen (F11 or Alt+Enter switch while playing)");
     private readonly Option<int?> _fps = Valued("--fps", "N", $"cap the frame rate at N frames a second, {AppOptions.MinFps} to {AppOptions.MaxFps} (default: the monitor's)", Fps);
+    private readonly Option<AntiAliasMode?> _aa = Valued("--aa", "auto|msaa|fxaa|off", "how ring and ball edges are smoothed (default auto: 4x MSAA on a hardware GL; on a software one the FXAA pass if the frame affords it)", AntiAlias);
     private readonly Option<long?> _frames = Valued("--frames", "N", "quit after N frames", Frames);
     private readonly Option<string?> _screenshot = Valued("--screenshot", "FILE", "write the last frame as PNG (with --frames)", Screenshot);
     private readonly Option<bool> _autoplay = Flag("--autoplay", "a bot plays through the same pointer input a player uses");
@@ -37,7 +39,7 @@ internal sealed class AppCommandLine
     {
         Root = new RootCommand("Quorvane: a tower of rings turns under your finger; drop the ball through the gaps.")
         {
-            _dataDir, _seed, _size, _fullscreen, _fps, _frames, _screenshot, _autoplay, _autoplayLose, _headless,
+            _dataDir, _seed, _size, _fullscreen, _fps, _aa, _frames, _screenshot, _autoplay, _autoplayLose, _headless,
             _remoteSettings, _adFill, _adLatency, _showcase, _deliverReminder,
         };
 
@@ -81,6 +83,7 @@ internal sealed class AppCommandLine
             Seed = parse.GetValue(_seed),
             Fullscreen = parse.GetValue(_fullscreen),
             Fps = parse.GetValue(_fps),
+            AntiAlias = parse.GetValue(_aa) ?? AntiAliasMode.Auto,
             Frames = parse.GetValue(_frames),
             Screenshot = parse.GetValue(_screenshot),
             Autoplay = parse.GetValue(_autoplay) || parse.GetValue(_autoplayLose),
@@ -136,6 +139,9 @@ internal sealed class AppCommandLine
         string.IsNullOrWhiteSpace(dir) ? (null, "--data-dir needs a folder")
         : File.Exists(dir) ? (null, $"--data-dir names a file, not a folder: {dir}")
         : (dir, null);
+
+    private static (AntiAliasMode?, string?) AntiAlias(string? text) =>
+        AntiAliasChoice.TryParse(text, out var mode) ? (mode, null) : (null, "--aa needs auto, msaa, fxaa or off");
 
     private static (string?, string?) Showcase(string? dir) =>
         string.IsNullOrWhiteSpace(dir) ? (null, "--showcase needs a folder")

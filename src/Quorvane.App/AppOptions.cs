@@ -1,3 +1,5 @@
+using Quorvane.Engine.Raylib.Rendering;
+
 namespace Quorvane.App;
 
 /// <summary>What the command line asked for, as <see cref="AppCommandLine"/> reads it.</summary>
@@ -20,6 +22,9 @@ public sealed record AppOptions
     public int? Fps { get; init; }
 
     public long? Frames { get; init; }
+
+    /// <summary>The anti-aliasing asked for with --aa.</summary>
+    public AntiAliasMode AntiAlias { get; init; } = AntiAliasMode.Auto;
 
     public string? Screenshot { get; init; }
 

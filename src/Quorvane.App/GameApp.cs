@@ -258,7 +258,7 @@ public static class GameApp
                 new DesktopOptions
                 {
                     Title = DesktopEntry.WindowClass,
-                    Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps,
+                    Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, TargetFps = options.Fps, AntiAlias = options.AntiAlias,
                     Remembered = remembered,
                     Frames = options.Frames, ScreenshotPath = options.Screenshot, ScreenshotFolder = Path.Combine(dataDirectory, "screenshots"),
                 },

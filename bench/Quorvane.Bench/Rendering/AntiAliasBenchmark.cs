@@ -21,32 +21,36 @@ public static class AntiAliasBenchmark
     private static readonly string[] Modes = { "none", "msaa", "fxaa" };
     private static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920) };
 
+    /// <summary>The figures of the performance report: each option's frame against the frame without, at both sizes.</summary>
+    public static IReadOnlyList<Figure> Figures()
+    {
+        var results = Measure(frames: 300, rounds: 3);
+        var figures = new List<Figure>();
+        if (results is null)
+        {
+            return figures;
+        }
+
+        foreach (var (w, h) in Sizes)
+        {
+            var size = FormattableString.Invariant($"{w}x{h}");
+            var none = Stats.Median(results[("none", w)]);
+            figures.Add(new($"anti-aliasing off, frame, {size}", none, "ms", double.PositiveInfinity));
+            figures.Add(new($"4x MSAA, frame / off, {size}", Stats.Median(results[("msaa", w)]) / none, "x", 1.25));
+            figures.Add(new($"FXAA pass, frame / off, {size}", Stats.Median(results[("fxaa", w)]) / none, "x", 1.25));
+        }
+
+        return figures;
+    }
+
     public static int Run(string[] args)
     {
         var frames = Option(args, "--frames", 300);
         var rounds = Option(args, "--rounds", 3);
-        var results = new Dictionary<(string, int), List<double>>();
-        for (var round = 0; round < rounds; round++)
+        var results = Measure(frames, rounds);
+        if (results is null)
         {
-            // Interleaved rounds, so a noisy spell on the shared machine spreads over every mode.
-            foreach (var (w, h) in Sizes)
-            {
-                foreach (var mode in Modes)
-                {
-                    var ms = RunChild(mode, w, h, frames);
-                    if (ms is null)
-                    {
-                        return 1;
-                    }
-
-                    if (!results.TryGetValue((mode, w), out var list))
-                    {
-                        results[(mode, w)] = list = new List<double>();
-                    }
-
-                    list.Add(ms.Value);
-                }
-            }
+            return 1;
         }
 
         Console.WriteLine($"Anti-aliasing, bare Raylib-cs loop (merged rings in view), median of {rounds} runs of {frames} frames each:");
@@ -64,6 +68,35 @@ public static class AntiAliasBenchmark
         return 0;
     }
 
+    private static Dictionary<(string, int), List<double>>? Measure(int frames, int rounds)
+    {
+        var results = new Dictionary<(string, int), List<double>>();
+        for (var round = 0; round < rounds; round++)
+        {
+            // Interleaved rounds, so a noisy spell on the shared machine spreads over every mode.
+            foreach (var (w, h) in Sizes)
+            {
+                foreach (var mode in Modes)
+                {
+                    var ms = RunChild(mode, w, h, frames);
+                    if (ms is null)
+                    {
+                        return null;
+                    }
+
+                    if (!results.TryGetValue((mode, w), out var list))
+                    {
+                        results[(mode, w)] = list = new List<double>();
+                    }
+
+                    list.Add(ms.Value);
+                }
+            }
+        }
+
+        return results;
+    }
+
     /// <summary>One measurement in this process's own window.</summary>
     public static int Child(string[] args)
     {
@@ -73,7 +106,7 @@ public static class AntiAliasBenchmark
         var frames = int.Parse(args[3], CultureInfo.InvariantCulture);
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
-        var options = new DesktopOptions { Title = "Quorvane AA bench", Width = w, Height = h, VSync = false, TargetFps = 0, Msaa = mode == "msaa", ScaleWithScreen = false };
+        var options = new DesktopOptions { Title = "Quorvane AA bench", Width = w, Height = h, VSync = false, TargetFps = 0, AntiAlias = mode == "msaa" ? Quorvane.Engine.Raylib.Rendering.AntiAliasMode.Msaa : Quorvane.Engine.Raylib.Rendering.AntiAliasMode.Off, ScaleWithScreen = false };
         using var host = new DesktopHost(options, log);
         var tower = new BenchTower();
         using var bare = new BareRaylibLoop(tower);

@@ -18,8 +18,9 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly RlMesh _segment, _pole, _ball;
-    private readonly List<(RlMesh Mesh, RlColor Color)>[] _merged = new List<(RlMesh, RlColor)>[BenchTower.Rings];
+    private readonly List<(RlMesh Mesh, RlColor Color, bool Striped)>[] _merged = new List<(RlMesh, RlColor, bool)>[BenchTower.Rings];
     private readonly int _viewPos;
+    private readonly int _pattern;
 
     public BareRaylibLoop(BenchTower tower)
     {
@@ -28,6 +29,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
         _viewPos = GetShaderLocation(_shader, "viewPos");
+        _pattern = GetShaderLocation(_shader, "pattern");
         SetShaderValue(_shader, GetShaderLocation(_shader, "lightDir"), Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, GetShaderLocation(_shader, "skyTop"), new Vector3(BenchTower.SkyTop.R, BenchTower.SkyTop.G, BenchTower.SkyTop.B), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, GetShaderLocation(_shader, "skyBottom"), new Vector3(BenchTower.SkyBottom.R, BenchTower.SkyBottom.G, BenchTower.SkyBottom.B), ShaderUniformDataType.Vec3);
@@ -38,7 +40,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         _ball = Upload(tower.Ball);
         for (var r = 0; r < BenchTower.Rings; r++)
         {
-            _merged[r] = new List<(RlMesh, RlColor)>();
+            _merged[r] = new List<(RlMesh, RlColor, bool)>();
             foreach (var hazard in new[] { false, true })
             {
                 var parts = new List<(EngineMesh, Matrix4x4)>();
@@ -55,7 +57,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
                     var colour = RaylibColors.ToRaylib(hazard ? tower.Hazard.Color : tower.Plain.Color);
                     foreach (var m in Quorvane.Engine.Rendering.MeshFactory.Combine(parts))
                     {
-                        _merged[r].Add((Upload(m), colour));
+                        _merged[r].Add((Upload(m), colour, hazard));
                     }
                 }
             }
@@ -87,7 +89,6 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         var camera = new Camera3D(BenchTower.CameraPosition, BenchTower.CameraTarget, Vector3.UnitY, BenchTower.FieldOfView, CameraProjection.Perspective);
         BeginMode3D(camera);
         SetShaderValue(_shader, _viewPos, BenchTower.CameraPosition, ShaderUniformDataType.Vec3);
-        Draw(_pole, _tower.PoleMaterial.Color, Matrix4x4.CreateFromQuaternion(Quorvane.Engine.Core.MathUtil.Yaw(towerDegrees)) * Matrix4x4.CreateTranslation(BenchTower.PolePosition));
         for (var r = 0; r < BenchTower.Rings; r++)
         {
             if (culled && !InView[r])
@@ -98,21 +99,29 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
             var ring = BenchTower.RingMatrix(r, towerDegrees);
             if (merged)
             {
-                foreach (var (mesh, colour) in _merged[r])
+                foreach (var (mesh, colour, striped) in _merged[r])
                 {
+                    Stripes(striped);
                     _material.Maps[(int)MaterialMapIndex.Diffuse].Color = colour;
                     DrawMesh(mesh, _material, Matrix4x4.Transpose(ring));
                 }
+
+                Stripes(false);
 
                 continue;
             }
 
             for (var s = 0; s < BenchTower.Segments; s++)
             {
+                Stripes(BenchTower.IsHazard(r, s));
                 Draw(_segment, BenchTower.IsHazard(r, s) ? _tower.Hazard.Color : _tower.Plain.Color, BenchTower.SegmentMatrix(s) * ring);
             }
+
+            Stripes(false);
         }
 
+        // The pole after the rings, as our renderer draws it: what the rings hide of it is never shaded.
+        Draw(_pole, _tower.PoleMaterial.Color, Matrix4x4.CreateFromQuaternion(Quorvane.Engine.Core.MathUtil.Yaw(towerDegrees)) * Matrix4x4.CreateTranslation(BenchTower.PolePosition));
         Draw(_ball, _tower.BallMaterial.Color, Matrix4x4.CreateTranslation(BenchTower.BallPosition));
         EndMode3D();
         overlay?.Invoke();
@@ -133,13 +142,25 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         UnloadMesh(_ball);
         foreach (var ring in _merged)
         {
-            foreach (var (mesh, _) in ring)
+            foreach (var (mesh, _, _) in ring)
             {
                 UnloadMesh(mesh);
             }
         }
 
         UnloadMaterial(_material);
+    }
+
+    // The hazard's stripes, as our renderer sets them: one uniform write where the pattern changes.
+    private bool _striped;
+
+    private void Stripes(bool on)
+    {
+        if (on != _striped)
+        {
+            _striped = on;
+            SetShaderValue(_shader, _pattern, on ? 1f : 0f, ShaderUniformDataType.Float);
+        }
     }
 
     private void Draw(RlMesh mesh, Quorvane.Engine.Core.Color colour, Matrix4x4 world)

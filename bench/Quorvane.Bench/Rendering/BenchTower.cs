@@ -22,7 +22,7 @@ internal sealed class BenchTower
     public readonly Mesh Pole = MeshFactory.Cylinder(0.85f, Rings * Spacing + 18f, 48);
     public readonly Mesh Ball = MeshFactory.Sphere(0.42f, 20, 28);
     public readonly Material Plain = new("Plain", ShaderKind.Lit, new Color(0.55f, 0.6f, 0.98f));
-    public readonly Material Hazard = new("Hazard", ShaderKind.Lit, new Color(0.92f, 0.13f, 0.19f));
+    public readonly Material Hazard = new("Hazard", ShaderKind.Lit, new Color(0.92f, 0.13f, 0.19f)) { Pattern = SurfacePattern.Stripes };
     public readonly Material PoleMaterial = new("Pole", ShaderKind.Lit, new Color(0.97f, 0.96f, 0.94f));
     public readonly Material BallMaterial = new("Ball", ShaderKind.Lit, new Color(1.0f, 0.52f, 0.10f));
 

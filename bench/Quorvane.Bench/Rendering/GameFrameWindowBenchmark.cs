@@ -15,9 +15,8 @@ namespace Quorvane.Bench.Rendering;
 
 /// <summary>
 /// The real game scene rendered in a window, home screen and in play (the bot playing), at 540 × 960 and 1080 × 1920:
-/// the median frame, and a level start's worst frame against the median in play. And a whole frame like for like:
-/// the bench tower through our renderer with the home screen's interface over it, against the bare Raylib-cs loop
-/// drawing the same tower and the same interface replayed bare. Run under Xvfb:
+/// the median frame, and a level start's worst frame against the median in play. And a whole frame against the
+/// renderer's floor (<see cref="FloorBenchmark"/>). Run under Xvfb:
 /// <c>dotnet run -c Release --project bench/Quorvane.Bench -- gameframe</c>
 /// </summary>
 public static class GameFrameWindowBenchmark
@@ -41,7 +40,11 @@ public static class GameFrameWindowBenchmark
             figures.Add(new($"game frame, home screen, {size}", home, "ms", double.PositiveInfinity));
             figures.Add(new($"interface pass, home screen, {size}", home - bare, "ms", double.PositiveInfinity));
             figures.Add(new($"interface alone, ours / bare Raylib-cs, {size}", ui, "x", 1.10));
-            figures.Add(new($"whole frame, tower + interface, ours / bare, {size}", whole, "x", 1.10));
+            figures.Add(new($"floor: clear + sky + tower + a quad a node, {size}", whole.Floor, "ms", double.PositiveInfinity));
+            figures.Add(new($"whole frame, tower + interface, ours, {size}", whole.Ours, "ms", double.PositiveInfinity));
+            figures.Add(new($"whole frame, ours / floor, {size}", whole.Ratio, "x", 1.05));
+            figures.Add(new($"  ours / floor, spread of rounds, {size}", whole.RatioHigh, "x", double.PositiveInfinity));
+            figures.Add(new($"interface pass, floor, {size}", whole.Floor - whole.FloorTower, "ms", double.PositiveInfinity));
             figures.Add(new($"game frame, in play, {size}", play, "ms", double.PositiveInfinity));
             figures.Add(new($"level start, worst frame / median in play, {size}", start / play, "x", 1.5));
         }
@@ -49,7 +52,7 @@ public static class GameFrameWindowBenchmark
         return figures;
     }
 
-    private static (double Home, double WithoutInterface, double Interface, double Play, double LevelStart, double Whole) Measure(int width, int height)
+    private static (double Home, double WithoutInterface, double Interface, double Play, double LevelStart, FloorBenchmark.Result Whole) Measure(int width, int height)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -78,7 +81,7 @@ public static class GameFrameWindowBenchmark
             var bare = Stats.Median(without);
             var ui = InterfaceRatio(world, host);
             world.Renderer = null;
-            var whole = WholeFrameRatio(world, host, log);
+            var whole = FloorBenchmark.Measure(world, host, log, 12);
             world.Renderer = host.Renderer;
             world.InputSource = new AutoPlayer(world);
             Frames(world, 200);
@@ -107,76 +110,22 @@ public static class GameFrameWindowBenchmark
         var bare = new List<double>();
         for (var round = 0; round < 8; round++)
         {
-            ours.AddRange(Drawn(60, () => UiDrawer.Draw(world, letterbox.Scale, letterbox.Offset)));
-            bare.AddRange(Drawn(60, () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset)));
+            ours.AddRange(Drawn(60, () => UiDrawer.Prepare(world, letterbox.Scale, letterbox.Offset), () => UiDrawer.Draw(world, letterbox.Scale, letterbox.Offset)));
+            bare.AddRange(Drawn(60, () => { }, () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset)));
         }
 
         return Stats.Median(ours) / Stats.Median(bare);
     }
 
-    // The bench tower with the home screen's interface over it: our renderer and drawer against the bare loop with the
-    // same nodes replayed bare, in interleaved rounds.
-    private static double WholeFrameRatio(World game, DesktopHost host, Log log)
-    {
-        var tower = new BenchTower();
-        var scene = new World(new MemoryKeyValueStore(), log, 1);
-        var root = tower.Build(scene, batched: true);
-        scene.Renderer = host.Renderer;
-        host.Renderer.InterfaceWorld = game;
-        var nodes = game.Ui.Layout().ToArray();
-        using var bareLoop = new BareRaylibLoop(tower);
-        var view = Camera.GetMain(scene)!.Frustum;
-        for (var r = 0; r < BenchTower.Rings; r++)
-        {
-            bareLoop.InView[r] = view.Intersects(new System.Numerics.Vector3(0, -r * BenchTower.Spacing, 0), tower.Segment.Bounds.Max.Length());
-        }
-
-        var ours = new List<double>();
-        var bare = new List<double>();
-        var frame = 0;
-        try
-        {
-            for (var round = 0; round < 8; round++)
-            {
-                ours.AddRange(Timed(60, () =>
-                {
-                    root.LocalRotation = MathUtil.Yaw(frame++ * 0.5f);
-                    scene.Tick(1f / 60f);
-                }));
-                var letterbox = host.Renderer.Letterbox;
-                bare.AddRange(Timed(60, () => bareLoop.Frame(frame++ * 0.5f, merged: true, culled: true, post: null,
-                    () => BareInterface.Draw(nodes, letterbox.Scale, letterbox.Offset))));
-            }
-        }
-        finally
-        {
-            host.Renderer.InterfaceWorld = null;
-            scene.Renderer = null;
-        }
-
-        return Stats.Median(ours) / Stats.Median(bare);
-    }
-
-    private static List<double> Timed(int count, Action frame)
-    {
-        var times = new List<double>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            frame();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-
-        return times;
-    }
-
-    private static List<double> Drawn(int count, Action draw)
+    // The frame's planning runs before anything is drawn into the window, as the renderer runs it.
+    private static List<double> Drawn(int count, Action plan, Action draw)
     {
         var times = new List<double>(count);
         for (var i = 0; i < count; i++)
         {
             var start = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.BeginDrawing();
+            plan();
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
             draw();
             Raylib_cs.Raylib.EndDrawing();

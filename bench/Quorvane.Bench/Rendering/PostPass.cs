@@ -10,40 +10,8 @@ namespace Quorvane.Bench.Rendering;
 /// </summary>
 internal sealed class PostPass : IDisposable
 {
-    private const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 resolution;
-        out vec4 finalColor;
-
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-
-        void main()
-        {
-            vec2 px = 1.0 / resolution;
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lm = luma(m);
-            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * px).rgb);
-            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * px).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * px).rgb);
-            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * px).rgb);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
-
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * px;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
-        }
-        """;
+    // The game's own pass, so the bench measures what ships.
+    private const string Fragment = Quorvane.Engine.Raylib.Rendering.FxaaPass.Fragment;
 
     private readonly RenderTexture2D _target;
     private readonly Shader _shader;

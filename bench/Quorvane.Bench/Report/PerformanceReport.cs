@@ -19,6 +19,7 @@ public static class PerformanceReport
         ("headless scaling", false, Scaling.ScalingBenchmark.Figures),
         ("render list", false, Rendering.RenderListBenchmark.Figures),
         ("game frame", true, Rendering.GameFrameWindowBenchmark.Figures),
+        ("anti-aliasing", true, Rendering.AntiAliasBenchmark.Figures),
         ("tall level", true, Rendering.TallLevelWindowBenchmark.Figures),
         ("frame pacing", true, Rendering.FramePacingBenchmark.Figures),
         ("start-up", true, Startup.StartupBenchmark.Figures),

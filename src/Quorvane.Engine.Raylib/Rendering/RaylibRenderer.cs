@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
@@ -22,6 +23,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly Log _log;
     private readonly SceneRenderer _scene = new();
+    private readonly FxaaPass _fxaa = new();
+    private AntiAliasProbe? _probe;
+    private string? _rendererName;
     private string? _screenshotPath;
     private bool _keepStill;
     private Texture2D _still;
@@ -59,18 +63,60 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Writes the next drawn frame, interface included, to a PNG file at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
+    /// <summary>The anti-aliasing the frames get now (while <see cref="AntiAliasMode.Auto"/> still measures: none).</summary>
+    public AntiAliasMode AntiAlias { get; private set; } = AntiAliasMode.Off;
+
+    /// <summary>
+    /// Settles the anti-aliasing for <paramref name="requested"/> on <paramref name="renderer"/>, and logs it; on a
+    /// software renderer an automatic choice first measures the FXAA pass over a few frames, then logs.
+    /// </summary>
+    public void ChooseAntiAlias(AntiAliasMode requested, string? renderer, bool multisampled)
+    {
+        _rendererName = renderer;
+        var (mode, reason) = AntiAliasChoice.Open(requested, renderer, multisampled);
+        if (mode == AntiAliasMode.Auto)
+        {
+            _probe = new AntiAliasProbe();
+            AntiAlias = AntiAliasMode.Off;
+            return;
+        }
+
+        AntiAlias = mode;
+        _log.Info($"Anti-aliasing: {reason}");
+    }
+
     /// <summary>A screenshot waits for the next drawn frame.</summary>
     public bool ScreenshotPending => _screenshotPath is not null;
 
     public void RenderFrame(World world)
     {
+        var started = Stopwatch.GetTimestamp();
+        var timed = _probe is { Measuring: true };
+        var fxaa = AntiAlias == AntiAliasMode.Fxaa || _probe is { FxaaThisFrame: true };
         BeginDrawing();
-        ClearBackground(RaylibColors.ToRaylib(BarColor));
         int fbw = GetRenderWidth(), fbh = GetRenderHeight();
         var lb = Letterbox.Fit(new Vector2(fbw, fbh), Letterbox.PortraitCanvas);
         Letterbox = lb;
         UiFonts.Follow(lb.Scale);
         var rect = lb.PixelRect;
+        var ui = InterfaceWorld ?? world;
+        UiDrawer.Prepare(ui, lb.Scale, lb.Offset);
+
+        // Through the pass the 3D picture goes into its texture, which then covers the whole window.
+        if (fxaa)
+        {
+            _fxaa.Begin(fbw, fbh);
+        }
+
+        if (Covers(rect, fbw, fbh))
+        {
+            ClearDepth();
+        }
+        else
+        {
+            ClearBackground(RaylibColors.ToRaylib(BarColor));
+        }
+
         if (rect.Width > 0 && rect.Height > 0)
         {
             var hasCamera = Queue.Build(world);
@@ -98,7 +144,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Queue.Clear();
         }
 
-        UiDrawer.Draw(InterfaceWorld ?? world, lb.Scale, lb.Offset);
+        if (fxaa)
+        {
+            _fxaa.End();
+        }
+
+        UiDrawer.Draw(ui, lb.Scale, lb.Offset);
         if (Veiled)
         {
             DrawVeil(lb);
@@ -116,7 +167,33 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             KeepPicture();
         }
 
+        if (_probe is { } probe)
+        {
+            EndProbeFrame(probe, timed, started);
+        }
+
         EndDrawing();
+    }
+
+    // A measured frame is timed to its finished picture: reading back one pixel waits for the renderer.
+    private void EndProbeFrame(AntiAliasProbe probe, bool timed, long started)
+    {
+        var ms = 0.0;
+        if (timed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            MemFree(Rlgl.ReadScreenPixels(1, 1));
+            ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+
+        probe.EndFrame(ms);
+        if (probe.Done)
+        {
+            _probe = null;
+            var (mode, reason) = AntiAliasChoice.Settle(_rendererName, probe.PlainMs, probe.FxaaMs);
+            AntiAlias = mode;
+            _log.Info($"Anti-aliasing: {reason}");
+        }
     }
 
     /// <summary>
@@ -157,7 +234,21 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         DropStill();
+        _fxaa.Dispose();
         _scene.Dispose();
+    }
+
+    /// <summary>The canvas fills the whole target: no bar shows, and the sky paints every pixel.</summary>
+    internal static bool Covers((int X, int Y, int Width, int Height) rect, int width, int height) =>
+        rect.X <= 0 && rect.Y <= 0 && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
+
+    // The sky paints every pixel over whatever the colour buffer held: only depth needs clearing. With every colour
+    // channel masked, GL leaves the colour buffer out of the clear.
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void DrawVeil(Letterbox lb)
@@ -205,13 +296,38 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// The framebuffer as it stands, top row first, in raylib's memory. Its size is the framebuffer's own: raylib's
     /// screen read-back multiplies the window by the content scale, which on a high-DPI screen reads past it.
     /// </summary>
-    private static Image ScreenImage()
+    private Image ScreenImage()
     {
         Rlgl.DrawRenderBatchActive();
         int width = GetRenderWidth(), height = GetRenderHeight();
-        var pixels = Rlgl.ReadScreenPixels(width, height);
-        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (AntiAlias != AntiAliasMode.Msaa)
+        {
+            return new Image { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        // A multisampled surface reads back as its first sample, jagged: resolve it into a plain target first.
+        var resolved = LoadRenderTexture(width, height);
+        try
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, resolved.Id);
+            NativeRlgl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, resolved.Id);
+            var pixels = Rlgl.ReadScreenPixels(width, height);
+            return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            UnloadRenderTexture(resolved);
+        }
     }
+
+    // GL's names for the two framebuffer bindings and the colour buffer.
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     private void WriteScreenshot(string path)
     {

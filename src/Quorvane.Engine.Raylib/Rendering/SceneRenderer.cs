@@ -105,6 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var program = c.Material.Shader == ShaderKind.Lit ? _lit : _unlit;
+        program.SetPattern(c.Material.Pattern);
         var material = program.Material;
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibColors.ToRaylib(c.Material.Color);
         Raylib_cs.Raylib.DrawMesh(_meshes.Get(c.Mesh), material, Matrix4x4.Transpose(c.World));
@@ -277,7 +278,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Program : IDisposable
     {
         private readonly Shader _shader;
-        private readonly int _viewPos, _lightDir, _skyTop, _skyBottom, _fogRange, _viewportY;
+        private readonly int _viewPos, _lightDir, _skyTop, _skyBottom, _fogRange, _viewportY, _pattern;
+
+        // The pattern last set: most draws in a row share it, and each uniform write costs a call into GL.
+        private SurfacePattern _setPattern;
 
         public Program(string fragment)
         {
@@ -293,6 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _skyBottom = GetShaderLocation(_shader, "skyBottom");
             _fogRange = GetShaderLocation(_shader, "fogRange");
             _viewportY = GetShaderLocation(_shader, "viewportY");
+            _pattern = GetShaderLocation(_shader, "pattern");
             Material = LoadMaterialDefault();
             var m = Material;
             m.Shader = _shader;
@@ -309,6 +314,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(_skyBottom, bottom, ShaderUniformDataType.Vec3);
             Set(_fogRange, fog, ShaderUniformDataType.Vec2);
             Set(_viewportY, viewportY, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetPattern(SurfacePattern pattern)
+        {
+            if (pattern != _setPattern)
+            {
+                _setPattern = pattern;
+                Set(_pattern, pattern == SurfacePattern.None ? 0f : 1f, ShaderUniformDataType.Float);
+            }
         }
 
         // Unloading the material frees its maps and its (non-default) shader too.

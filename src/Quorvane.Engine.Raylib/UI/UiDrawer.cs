@@ -48,18 +48,106 @@ public static class UiDrawer
     private static long _frame;
     private static readonly UiPictureAtlas Atlas = new();
     private static bool _premultiplied;
+
+    // The canvas is clipped to this frame: bars show round it.
+    private static bool _clipped;
+
+    // The world whose interface this frame has planned already.
+    private static World? _prepared;
     private static int _fontGeneration;
     private static bool _atlasFull;
     private static long _lastReset;
 
-    public static void Draw(World world, float scale, Vector2 offset)
+    /// <summary>
+    /// Lays the interface out and paints the pictures whose look changed, before anything of the frame is drawn into
+    /// the window: a picture painted while the window's own drawing waits in the software renderer leaves its
+    /// texture one that every later frame waits on, for the whole 3D pass, before it can be sampled.
+    /// <see cref="Draw"/> then only draws.
+    /// </summary>
+    public static void Prepare(World world, float scale, Vector2 offset)
     {
+        _prepared = null;
         var nodes = world.Ui.Layout();
         if (nodes.Length == 0)
         {
             return;
         }
 
+        Plan(nodes, scale, offset);
+        Straight();
+        Rlgl.EnableBackfaceCulling();
+        _prepared = world;
+    }
+
+    public static void Draw(World world, float scale, Vector2 offset)
+    {
+        var prepared = ReferenceEquals(_prepared, world) && scale == _scale && offset == _offset;
+        _prepared = null;
+        var nodes = prepared ? world.Ui.LastLayout : world.Ui.Layout();
+        if (nodes.Length == 0)
+        {
+            return;
+        }
+
+        if (!prepared)
+        {
+            Plan(nodes, scale, offset);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Premultiplied();
+
+        // With no bars there is nothing to spill onto, and a scissor would only split the batch.
+        _clipped = !RaylibRenderer.Covers(CanvasPixels(), Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (_clipped)
+        {
+            BeginClip(Canvas.ReferenceRect);
+        }
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(offset.X, offset.Y, 0f);
+        Rlgl.Scalef(scale, scale, 1f);
+        try
+        {
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                DrawNode(in nodes[i], _spritePlan[i], _labelPlan[i]);
+            }
+
+            if (world.Ui.Focus.Target is { } focused)
+            {
+                DrawFocusRing(nodes, focused);
+            }
+        }
+        finally
+        {
+            Straight();
+            Rlgl.PopMatrix();
+            if (_clipped)
+            {
+                Raylib_cs.Raylib.EndScissorMode();
+            }
+
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        // Pictures let go only once the batch that drew them is out.
+        Rlgl.DrawRenderBatchActive();
+        Array.Clear(_labelPlan, 0, nodes.Length);
+        Array.Clear(_spritePlan, 0, nodes.Length);
+        Labels.Trim(_frame);
+        Sprites.Trim(_frame);
+        if (_frame % GoneSweepFrames == 0)
+        {
+            Labels.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
+            Sprites.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
+        }
+    }
+
+    /// <summary>The frame's plan of every node: from its picture (painted now if its look changed) or drawn directly.</summary>
+    private static void Plan(ReadOnlySpan<UiNode> nodes, float scale, Vector2 offset)
+    {
         UiFonts.Load();
         if (_fontGeneration != UiFonts.Generation)
         {
@@ -99,42 +187,6 @@ public static class UiDrawer
         }
 
         Atlas.Finish();
-
-        BeginClip(Canvas.ReferenceRect);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(offset.X, offset.Y, 0f);
-        Rlgl.Scalef(scale, scale, 1f);
-        try
-        {
-            for (var i = 0; i < nodes.Length; i++)
-            {
-                DrawNode(in nodes[i], _spritePlan[i], _labelPlan[i]);
-            }
-
-            if (world.Ui.Focus.Target is { } focused)
-            {
-                DrawFocusRing(nodes, focused);
-            }
-        }
-        finally
-        {
-            Straight();
-            Rlgl.PopMatrix();
-            Raylib_cs.Raylib.EndScissorMode();
-            Rlgl.EnableBackfaceCulling();
-        }
-
-        // Pictures let go only once the batch that drew them is out.
-        Rlgl.DrawRenderBatchActive();
-        Array.Clear(_labelPlan, 0, nodes.Length);
-        Array.Clear(_spritePlan, 0, nodes.Length);
-        Labels.Trim(_frame);
-        Sprites.Trim(_frame);
-        if (_frame % GoneSweepFrames == 0)
-        {
-            Labels.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
-            Sprites.DropWhere(_frame, static (owner, _, used, frame) => frame - used > GoneIdleFrames && !GameObject.Alive(owner));
-        }
     }
 
     /// <summary>Lets every cached picture go; call before the window closes.</summary>
@@ -249,7 +301,7 @@ public static class UiDrawer
         DrawSprite(sprite, rect, box, color, minScale);
         if (clip)
         {
-            BeginClip(Canvas.ReferenceRect);
+            EndClip();
         }
     }
 
@@ -482,6 +534,29 @@ public static class UiDrawer
         Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Back to the frame's own clip: the canvas when bars show, none when it fills the target.</summary>
+    private static void EndClip()
+    {
+        if (_clipped)
+        {
+            BeginClip(Canvas.ReferenceRect);
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>The canvas in target pixels.</summary>
+    private static (int X, int Y, int Width, int Height) CanvasPixels()
+    {
+        var x0 = (int)MathF.Floor(_offset.X);
+        var y0 = (int)MathF.Floor(_offset.Y);
+        var x1 = (int)MathF.Ceiling(_offset.X + Canvas.ReferenceWidth * _scale);
+        var y1 = (int)MathF.Ceiling(_offset.Y + Canvas.ReferenceHeight * _scale);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     private static UiRect Square(UiRect r)
     {
         var side = MathF.Min(r.Width, r.Height);
@@ -650,8 +725,11 @@ public static class UiDrawer
             return null;
         }
 
-        var worth = sprite.Kind == SpriteKind.Ball || (sprite.Kind is not (SpriteKind.Rectangle or SpriteKind.RoundedRectangle or SpriteKind.Circle
-            or SpriteKind.Ring or SpriteKind.Custom) && sprite.Shapes.Count > 0);
+        // Discs, pills and rings too: drawn directly each is a fan of thin fringe triangles the software renderer
+        // sets up one by one, where its picture is one quad. Plain rectangles stay direct (a large panel would take
+        // the atlas's room for two triangles' worth of work).
+        var worth = sprite.Kind is SpriteKind.Ball or SpriteKind.RoundedRectangle or SpriteKind.Circle or SpriteKind.Ring
+            || (sprite.Kind is not (SpriteKind.Rectangle or SpriteKind.Custom) && sprite.Shapes.Count > 0);
         var color = image.EffectiveColor;
         var rect = node.Rect;
         var partial = image.FillMethod != FillMethod.None && image.FillAmount < 1f;

@@ -60,14 +60,18 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (options.Msaa)
+        // Multisampling is the window surface's: it is asked for before the renderer is known.
+        var multisampled = AntiAliasChoice.WantsMultisampledWindow(options.AntiAlias, SoftwareForced(), GpuDeviceNode());
+        if (multisampled)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
         SetConfigFlags(flags);
         RaylibRenderer.Prepare();
+        RaylibLog.ListenForDevice(true);
         InitWindow(Math.Max(options.Width, options.MinWidth), Math.Max(options.Height, options.MinHeight), options.Title);
+        RaylibLog.ListenForDevice(false);
         if (!IsWindowReady())
         {
             RaylibLog.Detach();
@@ -86,11 +90,21 @@ public sealed class DesktopHost : IDisposable
         }
 
         Renderer = new RaylibRenderer(log);
+        Renderer.ChooseAntiAlias(options.AntiAlias, RaylibLog.Renderer, multisampled);
         Input = new RaylibInput(log);
         log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()} at content scale {ContentScale:0.##}, {Rlgl.GetVersion()}");
     }
 
     public DesktopOptions Options { get; }
+
+    // Mesa's switch to its software rasterizer.
+    private static bool SoftwareForced() =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } v && v != "0"
+        || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe";
+
+    // Where a GPU's render node lives on Linux; elsewhere a hardware driver is the rule.
+    private static bool GpuDeviceNode() =>
+        !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any());
 
     public RaylibRenderer Renderer { get; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvane.Engine.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Raylib.Window;
@@ -39,8 +40,8 @@ public sealed record DesktopOptions
     /// <summary>Pause when the window goes behind another or is minimised (only when the player's own input drives it).</summary>
     public bool PauseWhenAway { get; init; } = true;
 
-    /// <summary>4× multisampling: smoother edges, about 2.4× the frame time under software GL.</summary>
-    public bool Msaa { get; init; }
+    /// <summary>How edges are smoothed (the game asks for <see cref="AntiAliasMode.Auto"/>: see <see cref="AntiAliasChoice"/>).</summary>
+    public AntiAliasMode AntiAlias { get; init; } = AntiAliasMode.Off;
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }

@@ -10,13 +10,24 @@ namespace Quorvane.Engine.Raylib.Window;
 internal static unsafe class RaylibLog
 {
     private static Log? _log;
+    private static TraceLogLevel _level = TraceLogLevel.Warning;
 
     public static void Attach(Log log, TraceLogLevel level)
     {
         _log = log;
+        _level = level;
         SetTraceLogLevel(level);
         SetTraceLogCallback(&OnTrace);
     }
+
+    /// <summary>The GL renderer's name as raylib reported it when the window opened (inside <see cref="ListenForDevice"/>).</summary>
+    public static string? Renderer { get; private set; }
+
+    /// <summary>
+    /// While the window opens, raylib's informational lines are let through to read the renderer's name from; only
+    /// those at the attached level reach the log.
+    /// </summary>
+    public static void ListenForDevice(bool on) => SetTraceLogLevel(on ? TraceLogLevel.Info : _level);
 
     /// <summary>Attaches unless a log already is: for what runs before the window opens.</summary>
     public static void AttachIfNone(Log log, TraceLogLevel level)
@@ -42,6 +53,17 @@ internal static unsafe class RaylibLog
             }
 
             var message = Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (level < (int)_level)
+            {
+                var line = message.TrimStart();
+                if (line.StartsWith("> Renderer:", StringComparison.Ordinal))
+                {
+                    Renderer = line["> Renderer:".Length..].Trim();
+                }
+
+                return;
+            }
+
             var ours = (TraceLogLevel)level switch
             {
                 // The audio device says it in one warning of its own, in the player's words.

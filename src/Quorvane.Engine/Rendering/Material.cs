@@ -31,6 +31,9 @@ public sealed class Material
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>What the lit shader draws over the colour: a second cue beside the hue.</summary>
+    public SurfacePattern Pattern { get; set; }
+
     /// <summary>Drawn in the blended pass: a transparent shader, or a colour with alpha below one.</summary>
     public bool IsTransparent => Shader == ShaderKind.Transparent || Color.A < 0.999f;
 
@@ -60,7 +63,7 @@ public sealed class Material
 
     public Material Clone(string? name = null)
     {
-        var copy = new Material(name ?? Name, Shader) { Color = Color };
+        var copy = new Material(name ?? Name, Shader) { Color = Color, Pattern = Pattern };
         if (_colors is not null)
         {
             copy._colors = new Dictionary<string, Color>(_colors, StringComparer.Ordinal);

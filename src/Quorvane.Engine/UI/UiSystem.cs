@@ -51,6 +51,9 @@ public sealed class UiSystem
     /// Lays out every active canvas and returns its objects in draw order: canvases by sort order, each tree parent
     /// first, children in order, so what comes later is drawn on top. The span is valid until the next call.
     /// </summary>
+    /// <summary>The nodes of the last <see cref="Layout"/>, not laid out again.</summary>
+    public ReadOnlySpan<UiNode> LastLayout => CollectionsMarshal.AsSpan(_nodes);
+
     public ReadOnlySpan<UiNode> Layout()
     {
         _nodes.Clear();

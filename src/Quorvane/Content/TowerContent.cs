@@ -26,7 +26,8 @@ public sealed class TowerContent
     /// <summary>Shared by every ring, so one write recolours them all (the theme writes it at each level).</summary>
     public Material Platform { get; } = new("Platform", ShaderKind.Lit);
 
-    public Material Enemy { get; } = new("Enemy", ShaderKind.Lit);
+    /// <summary>Striped as well as coloured: a hazard reads apart from its ring for a player who cannot tell the hues.</summary>
+    public Material Enemy { get; } = new("Enemy", ShaderKind.Lit) { Pattern = SurfacePattern.Stripes };
 
     public Material Pole { get; } = new("Pole", ShaderKind.Lit);
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Quorvane.App;
 using Quorvane.Content;
+using Quorvane.Engine.Raylib.Rendering;
 
 namespace Quorvane.Tests.App;
 
@@ -58,11 +59,27 @@ public sealed class AppOptionsTests
     [InlineData("--seed", "1", "2")]
     [InlineData("--fullscreen", "true")]
     [InlineData("--seed", "1", "--version")]
+    [InlineData("--aa")]
+    [InlineData("--aa", "MSAA")]
+    [InlineData("--aa", "8x")]
+    [InlineData("--aa", "--headless")]
     public void A_bad_argument_gives_one_line(params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], AntiAliasMode.Auto)]
+    [InlineData(new[] { "--aa", "auto" }, AntiAliasMode.Auto)]
+    [InlineData(new[] { "--aa", "msaa" }, AntiAliasMode.Msaa)]
+    [InlineData(new[] { "--aa", "fxaa" }, AntiAliasMode.Fxaa)]
+    [InlineData(new[] { "--aa", "off" }, AntiAliasMode.Off)]
+    [InlineData(new[] { "--aa", "off", "--aa", "msaa" }, AntiAliasMode.Msaa)]
+    public void The_anti_aliasing_is_the_renderers_choice_unless_named(string[] args, AntiAliasMode expected)
+    {
+        Assert.Equal(expected, AppOptions.Parse(args, out _)!.AntiAlias);
     }
 
     [Fact]

@@ -161,6 +161,31 @@ public sealed class ThemeTests
         Assert.True(ratio >= ThemeBook.HazardContrast, $"theme {theme}: hazard against ring {ratio:0.00}:1");
     }
 
+    [Theory]
+    [MemberData(nameof(EveryTheme.Indexes), MemberType = typeof(EveryTheme))]
+    public void Hazards_reach_the_draw_list_striped_and_in_their_themes_colour(int theme)
+    {
+        using var game = new GameHost(prepareStore: s => s.SetInt("CurentTheme", theme));
+        game.RunFrames(3);
+        var t = game.Ui.themes[theme];
+
+        var queue = new RenderQueue();
+        Assert.True(queue.Build(game.World));
+        var striped = queue.Opaque.ToArray().Where(c => c.Material.Pattern == SurfacePattern.Stripes).ToList();
+
+        // The stripes are the second cue: only on hazards, and the hue beneath them stays the theme's.
+        Assert.NotEmpty(striped);
+        Assert.All(striped, c => Assert.Same(game.Ui.enemyMaterial, c.Material));
+        Assert.All(striped, c => Assert.Equal(t.enmeyColor, c.Material.Color));
+        Assert.DoesNotContain(queue.Opaque.ToArray(), c => c.Material == game.Ui.platformMaterial && c.Material.Pattern != SurfacePattern.None);
+
+        // Another theme recolours the hazards and keeps their stripes.
+        game.Click(SceneNames.ThemeButton);
+        game.Frame();
+        Assert.Equal(SurfacePattern.Stripes, game.Ui.enemyMaterial.Pattern);
+        Assert.Equal(game.Ui.themes[(theme + 1) % game.Ui.themes.Length].enmeyColor, game.Ui.enemyMaterial.Color);
+    }
+
     /// <summary>Stored index, the four materials, the interface's ball colour and the ball itself show one theme.</summary>
     private static void AssertTheme(GameHost game, int index)
     {
