@@ -33,6 +33,8 @@ internal sealed class AppCommandLine
     private readonly Option<AdSandboxSettings?> _adFill = Valued("--ad-fill", "admob=P,fb=P,ovanta=P", "how often each sandbox ad network fills a load, P from 0 to 1 (default 1)", AdFill);
     private readonly Option<double?> _adLatency = Valued("--ad-latency", "SECONDS", "how long every sandbox ad load takes (default 0.3 to 1.2 s)", AdLatency);
     private readonly Option<string?> _showcase = Valued("--showcase", "DIR", "play the moments worth a picture in a window of 1080x1920 and write them as PNGs into DIR (a fresh temporary data folder, never the player's)", Showcase);
+    private readonly Option<string?> _record = Valued("--record", "FILE", "record the run into FILE: everything it depends on, to replay it bit for bit (with --headless)", RecordFile);
+    private readonly Option<string?> _replay = Valued("--replay", "FILE", "play a recorded run again headless on a fresh temporary folder (or --data-dir) and compare it as it goes: exit 0 when it matches, 3 at the first difference, 2 for a damaged file", ReplayFile);
     private readonly Option<bool> _deliverReminder = Flag(Notifications.ReminderTimer.DeliveryFlag, "only show the pending return reminder, wait at most 5 minutes for a click on it (which starts the game) or its close, and quit (the reminder's timer runs this)");
 
     public AppCommandLine(string version)
@@ -40,11 +42,21 @@ internal sealed class AppCommandLine
         Root = new RootCommand("Quorvane: a tower of rings turns under your finger; drop the ball through the gaps.")
         {
             _dataDir, _seed, _size, _fullscreen, _fps, _aa, _frames, _screenshot, _autoplay, _autoplayLose, _headless,
-            _remoteSettings, _adFill, _adLatency, _showcase, _deliverReminder,
+            _remoteSettings, _adFill, _adLatency, _showcase, _record, _replay, _deliverReminder,
         };
 
         Root.Validators.Add(result =>
         {
+            if (result.GetResult(_record) is { } record && !record.Errors.Any() && result.GetResult(_headless) is null)
+            {
+                result.AddError("--record needs --headless: a window's run is not recorded yet");
+            }
+
+            if (result.GetResult(_replay) is { } replay && !replay.Errors.Any() && result.GetResult(_record) is not null)
+            {
+                result.AddError("--replay plays a recording; it cannot record one with --record");
+            }
+
             // Only a good folder is refused so: a missing one says so first.
             if (result.GetResult(_showcase) is { } showcase && !showcase.Errors.Any() && result.GetResult(_headless) is not null)
             {
@@ -93,6 +105,8 @@ internal sealed class AppCommandLine
             NoRemoteSettings = source == NoSource,
             AdSettings = ads,
             Showcase = parse.GetValue(_showcase),
+            Record = parse.GetValue(_record),
+            Replay = parse.GetValue(_replay),
             DeliverReminder = parse.GetValue(_deliverReminder),
         };
         return size is { } s ? o with { Width = s.Width, Height = s.Height, SizeGiven = true } : o;
@@ -142,6 +156,14 @@ internal sealed class AppCommandLine
 
     private static (AntiAliasMode?, string?) AntiAlias(string? text) =>
         AntiAliasChoice.TryParse(text, out var mode) ? (mode, null) : (null, "--aa needs auto, msaa, fxaa or off");
+
+    private static (string?, string?) RecordFile(string? file) =>
+        string.IsNullOrWhiteSpace(file) ? (null, "--record needs a file name")
+        : Directory.Exists(file) ? (null, $"--record names a folder, not a file: {file}")
+        : (file, null);
+
+    private static (string?, string?) ReplayFile(string? file) =>
+        string.IsNullOrWhiteSpace(file) ? (null, "--replay needs a recording") : (file, null);
 
     private static (string?, string?) Showcase(string? dir) =>
         string.IsNullOrWhiteSpace(dir) ? (null, "--showcase needs a folder")

@@ -35,6 +35,12 @@ public sealed record AppOptions
     /// <summary>The bot loses once per attempt, to play the revive.</summary>
     public bool AutoplayLoses { get; init; }
 
+    /// <summary>The file --record writes the run to.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The recording --replay plays again.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The folder --showcase writes its pictures to; null for a normal run.</summary>
     public string? Showcase { get; init; }
 

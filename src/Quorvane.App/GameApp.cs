@@ -41,6 +41,17 @@ public static class GameApp
             return RunShowcase(options);
         }
 
+        if (options.Replay is not null)
+        {
+            return Recording.RunReplay.Run(options.Replay, options.DataDirectory is { } dir ? Path.GetFullPath(dir) : null, Complain);
+        }
+
+        // A recorded run needs a seed it can name.
+        if (options.Record is not null && options.Seed is null)
+        {
+            options = options with { Seed = Random.Shared.Next() };
+        }
+
         var folders = DataFolders.OfProcess(options.DataDirectory, out var noFolders);
         if (folders is null)
         {
@@ -210,6 +221,8 @@ public static class GameApp
             world.Log.Warning("--screenshot needs a window; nothing is drawn with --headless");
         }
 
+        // What the run starts from is taken before the game's first look at the store.
+        var header = options.Record is null ? null : Recording.RunSession.HeaderOf(world, options, DateTimeOffset.Now, RemoteDocumentText(options));
         using var services = new AppServices(world, options, new NoVibration(), folders.Data, folders.UserUnits);
         GameSetup.Start(world, services.Services);
         LevelMemory.Attach(world);
@@ -219,13 +232,25 @@ public static class GameApp
             world.InputSource = new AutoPlayer(world, options.AutoplayLoses);
         }
 
+        string? noRecording = null;
+        using var session = header is null ? null : Recording.RunSession.Start(world, Path.GetFullPath(options.Record!), header, out noRecording);
+        if (noRecording is not null)
+        {
+            Complain(noRecording);
+            return 1;
+        }
+
         var frames = options.Frames ?? long.MaxValue;
+        const float FrameTime = 1f / 60f;
         for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
         {
-            world.Tick(1f / 60f);
+            session?.BeginFrame(FrameTime);
+            world.Tick(FrameTime);
+            session?.EndFrame();
         }
 
         LogSummary(world);
+        session?.Finish();
         return 0;
     }
 
@@ -364,6 +389,24 @@ public static class GameApp
         LevelMemory.Attach(world);
         MemoryTrace.Attach(world);
         log.Info($"First scene built in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>The settings document a recorded run will read, when it is a file; a server's answer is not known ahead.</summary>
+    private static string? RemoteDocumentText(AppOptions options)
+    {
+        if (AppServices.RemoteSource(options) is not { IsFile: true } source)
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(source.LocalPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     internal static void LogSummary(World world)

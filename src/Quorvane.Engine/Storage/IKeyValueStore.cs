@@ -16,6 +16,9 @@ public interface IKeyValueStore : IDisposable
 
     bool HasKey(string key);
 
+    /// <summary>Every key held, in key order, with its number, its text or both: what a run's recording keeps.</summary>
+    IReadOnlyList<(string Key, int? Int, string? Text)> Rows();
+
     /// <summary>Hands the writes made since the last call on to be saved as one piece. Never waits.</summary>
     void Commit();
 

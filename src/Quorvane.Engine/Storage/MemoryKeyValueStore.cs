@@ -27,6 +27,11 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    public IReadOnlyList<(string Key, int? Int, string? Text)> Rows() =>
+        _ints.Keys.Union(_strings.Keys).Order(StringComparer.Ordinal)
+            .Select(k => (k, _ints.TryGetValue(k, out var n) ? n : (int?)null, _strings.GetValueOrDefault(k)))
+            .ToList();
+
     public void Commit()
     {
     }

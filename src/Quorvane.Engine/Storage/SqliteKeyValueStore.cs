@@ -122,6 +122,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return _stringIndex.TryGetValue(key, out var i) ? _strings[i].Value : defaultValue;
     }
 
+    public IReadOnlyList<(string Key, int? Int, string? Text)> Rows()
+    {
+        var rows = new SortedDictionary<string, (int? Int, string? Text)>(StringComparer.Ordinal);
+        foreach (var (key, i) in _intIndex)
+        {
+            rows[key] = (_ints[i].Value, null);
+        }
+
+        foreach (var (key, i) in _stringIndex)
+        {
+            rows[key] = (rows.TryGetValue(key, out var row) ? row.Int : null, _strings[i].Value);
+        }
+
+        return rows.Select(r => (r.Key, r.Value.Int, r.Value.Text)).ToList();
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
