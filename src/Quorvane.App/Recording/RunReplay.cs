@@ -59,6 +59,11 @@ internal static class RunReplay
             say($"note: {path} was recorded by version {header.AppVersion}, this is {AppSettings.Version}");
         }
 
+        if (header.Value(RunValues.Build) is { } build && build != RunValues.ThisBuild)
+        {
+            say($"note: {path} was recorded by the {build} build, this is the {RunValues.ThisBuild} one: their floating-point sums may differ in the last bits, and the replay with them");
+        }
+
         Directory.CreateDirectory(data);
         var log = new Log();
         log.AddSink(new StderrLogSink(LogLevel.Error));
