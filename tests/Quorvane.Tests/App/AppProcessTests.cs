@@ -94,6 +94,14 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(app.WaitForLog("Chage color level", Patience), app.Stderr);
         Thread.Sleep(300);
 
+        if (signal == PosixSignal.SIGHUP && HangupIgnored())
+        {
+            // Started under nohup, the tests hand the game a hangup it was told to ignore: it plays on, as nohup asks.
+            app.Signal(signal);
+            Assert.False(app.WaitForExit(TimeSpan.FromSeconds(1)).HasValue, "a hangup ignored by nohup closed the game");
+            signal = PosixSignal.SIGTERM;
+        }
+
         app.Signal(signal);
 
         Assert.Equal(0, app.WaitForExit(Patience));
@@ -101,6 +109,13 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("Quorvane stopping after", log);
         Assert.Contains($"Closed on {signal}", log);
         AssertLevelsAndCoinsAgree(out _, $"after {signal}");
+    }
+
+    /// <summary>This process ignores hangups (nohup), and so does every process it starts.</summary>
+    private static bool HangupIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & 1) != 0;
     }
 
     /// <summary>
