@@ -33,7 +33,7 @@ internal sealed class AppCommandLine
     private readonly Option<AdSandboxSettings?> _adFill = Valued("--ad-fill", "admob=P,fb=P,ovanta=P", "how often each sandbox ad network fills a load, P from 0 to 1 (default 1)", AdFill);
     private readonly Option<double?> _adLatency = Valued("--ad-latency", "SECONDS", "how long every sandbox ad load takes (default 0.3 to 1.2 s)", AdLatency);
     private readonly Option<string?> _showcase = Valued("--showcase", "DIR", "play the moments worth a picture in a window of 1080x1920 and write them as PNGs into DIR (a fresh temporary data folder, never the player's)", Showcase);
-    private readonly Option<string?> _record = Valued("--record", "FILE", "record the run into FILE: everything it depends on, to replay it bit for bit (with --headless)", RecordFile);
+    private readonly Option<string?> _record = Valued("--record", "FILE", "record the run into FILE: everything it depends on, to replay it bit for bit", RecordFile);
     private readonly Option<string?> _replay = Valued("--replay", "FILE", "play a recorded run again headless on a fresh temporary folder (or --data-dir) and compare it as it goes: exit 0 when it matches, 3 at the first difference, 2 for a damaged file", ReplayFile);
     private readonly Option<bool> _deliverReminder = Flag(Notifications.ReminderTimer.DeliveryFlag, "only show the pending return reminder, wait at most 5 minutes for a click on it (which starts the game) or its close, and quit (the reminder's timer runs this)");
 
@@ -47,11 +47,6 @@ internal sealed class AppCommandLine
 
         Root.Validators.Add(result =>
         {
-            if (result.GetResult(_record) is { } record && !record.Errors.Any() && result.GetResult(_headless) is null)
-            {
-                result.AddError("--record needs --headless: a window's run is not recorded yet");
-            }
-
             if (result.GetResult(_replay) is { } replay && !replay.Errors.Any() && result.GetResult(_record) is not null)
             {
                 result.AddError("--replay plays a recording; it cannot record one with --record");

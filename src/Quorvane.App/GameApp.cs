@@ -46,8 +46,8 @@ public static class GameApp
             return Recording.RunReplay.Run(options.Replay, options.DataDirectory is { } dir ? Path.GetFullPath(dir) : null, Complain);
         }
 
-        // A recorded run needs a seed it can name.
-        if (options.Record is not null && options.Seed is null)
+        // A recorded run needs a seed it can name: every window run is recorded.
+        if ((options.Record is not null || !options.Headless) && options.Seed is null)
         {
             options = options with { Seed = Random.Shared.Next() };
         }
@@ -244,9 +244,7 @@ public static class GameApp
         const float FrameTime = 1f / 60f;
         for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
         {
-            session?.BeginFrame(FrameTime);
             world.Tick(FrameTime);
-            session?.EndFrame();
         }
 
         LogSummary(world);
@@ -272,6 +270,9 @@ public static class GameApp
 
         // The scene needs no window: it is built on another thread while this one opens the window. The world is
         // handed back before anything else touches it, and from then on only the frame loop does.
+        // Every window run is recorded, to --record's file or else among the last few in the state folder.
+        var recordTo = options.Record is { } asked ? Path.GetFullPath(asked) : options.Showcase is null ? Recording.RunFiles.Prepare(folders, log) : null;
+        var header = recordTo is null ? null : Recording.RunSession.HeaderOf(world, options, DateTimeOffset.Now, RemoteDocumentText(options));
         using var services = new AppServices(world, options, shake, dataDirectory, folders.UserUnits);
         var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
         var closing = new ClosePath(world, services, building, file);
@@ -303,6 +304,12 @@ public static class GameApp
         using (host)
         {
             building.GetAwaiter().GetResult();
+            string? noRecording = null;
+            using var session = header is null ? null : Recording.RunSession.Start(world, recordTo!, header, out noRecording);
+            if (noRecording is not null)
+            {
+                log.Warning(noRecording);
+            }
 
             // The window may have opened larger (a high-DPI screen): the fonts follow before any is uploaded.
             UiFonts.Follow(host.CanvasScale);
@@ -333,6 +340,7 @@ public static class GameApp
             // now, not on top of what it holds.
             StartupMemory.Compact();
             closing.CloseWorld();
+            session?.Finish();
             WindowPreferences.Write(preferences, placement, log);
 
             // Every voice ends before the device closes, and the device closes before the window.

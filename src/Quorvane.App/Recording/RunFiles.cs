@@ -28,6 +28,32 @@ public static class RunFiles
         return runs.Count <= keep ? [] : runs.Skip(keep).ToList();
     }
 
+    /// <summary>
+    /// The file for a new window run's recording, the folder made and the older recordings beyond the newest few
+    /// deleted; null, with one warning, when the folder cannot be used (the run plays on unrecorded).
+    /// </summary>
+    public static string? Prepare(DataFolders folders, Engine.Logging.Log log)
+    {
+        var folder = Folder(folders);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, NameFor(DateTimeOffset.UtcNow, Environment.ProcessId));
+            var names = Directory.EnumerateFiles(folder).Select(Path.GetFileName).OfType<string>().Append(Path.GetFileName(path)).Distinct();
+            foreach (var old in ToDelete(names))
+            {
+                File.Delete(Path.Combine(folder, old));
+            }
+
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"This run is not recorded: {folder} cannot be used ({e.Message})");
+            return null;
+        }
+    }
+
     private static bool IsRun(string name) =>
         name.StartsWith("run-", StringComparison.Ordinal) && name.EndsWith(Extension, StringComparison.Ordinal) && name.IndexOfAny(['/', '\0']) < 0;
 }

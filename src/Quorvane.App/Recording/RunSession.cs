@@ -8,7 +8,7 @@ namespace Quorvane.App.Recording;
 /// A run being recorded: the world's input and posted work go through the recording, each frame's delta is noted
 /// before it runs, the state's digest after every second of game time, the stored progress at the start and the end.
 /// </summary>
-internal sealed class RunSession : IDisposable
+internal sealed class RunSession : IFrameWatcher, IDisposable
 {
     private readonly World _world;
     private readonly RunRecorder _recorder;
@@ -21,8 +21,8 @@ internal sealed class RunSession : IDisposable
         _world = world;
         _file = file;
         _recorder = recorder;
-        world.InputSource = new RecordingInput(world.InputSource ?? new Engine.Hosting.ScriptedPointer(), recorder);
         world.PostedWorkPacing = new RecordingPacing(recorder);
+        world.FrameWatcher = this;
     }
 
     /// <summary>Starts recording into <paramref name="path"/>; null and a one-line reason when the file cannot be made.</summary>
@@ -62,9 +62,18 @@ internal sealed class RunSession : IDisposable
     public static List<RecordedRow> Rows(World world) =>
         world.Store.Rows().Select(r => new RecordedRow(r.Key, r.Int, r.Text)).ToList();
 
-    public void BeginFrame(float realDelta) => _recorder.BeginFrame(realDelta);
+    public void FrameStarting(float realDelta)
+    {
+        // The window's host hands the world its input as it starts running frames: whatever it is, it is recorded.
+        if (_world.InputSource is not RecordingInput)
+        {
+            _world.InputSource = new RecordingInput(_world.InputSource ?? new Engine.Hosting.ScriptedPointer(), _recorder);
+        }
 
-    public void EndFrame()
+        _recorder.BeginFrame(realDelta);
+    }
+
+    public void FrameEnded()
     {
         var second = (long)_world.Time.GameTime;
         if (second != _second)
@@ -84,6 +93,7 @@ internal sealed class RunSession : IDisposable
     /// <summary>Writes the run's end: its frame count and the progress it left.</summary>
     public void Finish()
     {
+        _world.FrameWatcher = null;
         if (!_recorder.Finish(new RunEnd(0, Rows(_world)), TimeSpan.FromSeconds(2)) && !_told)
         {
             _world.Log.Warning($"Recording not finished: {_recorder.Problem}");

@@ -252,8 +252,9 @@ public sealed class DesktopHost : IDisposable
                 }
 
                 var now = clock.Elapsed.TotalSeconds;
-                // The first frame has no previous one: give it one frame's worth.
-                var dt = fresh ? 1f / 60f : (float)(now - last);
+                // The first frame has no previous one: give it one frame's worth. Whole microseconds, which a
+                // recording keeps in two bytes or so: the clock's finer digits are noise anyway.
+                var dt = fresh ? 1f / 60f : Engine.Recording.FrameDeltas.FromMicros((long)Math.Round((now - last) * 1e6));
                 fresh = false;
                 last = now;
                 world.Tick(dt);

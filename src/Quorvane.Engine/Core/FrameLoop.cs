@@ -64,6 +64,8 @@ internal sealed class FrameLoop
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     internal void Tick(float realDelta)
     {
+        _world.FrameWatcher?.FrameStarting(realDelta);
+
         // 1. Time.
         _time.BeginFrame(realDelta);
 
@@ -139,6 +141,7 @@ internal sealed class FrameLoop
 
         // Last, so the batch holds the whole frame: the file then always matches the end of some frame.
         _store.Commit();
+        _world.FrameWatcher?.FrameEnded();
     }
 
     /// <summary>

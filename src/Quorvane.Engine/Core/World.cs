@@ -239,6 +239,9 @@ public sealed class World
         _scheduler.Post(work);
     }
 
+    /// <summary>Hears every frame begin and end (a run being recorded); null for none.</summary>
+    public IFrameWatcher? FrameWatcher { get; set; }
+
     /// <summary>How many posted items each frame runs (a recording's or a replay's); null runs all that have come.</summary>
     public IPostedWorkPacing? PostedWorkPacing
     {

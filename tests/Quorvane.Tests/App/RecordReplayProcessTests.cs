@@ -1,3 +1,5 @@
+using Quorvane.Tests.Notifications;
+
 namespace Quorvane.Tests.App;
 
 public sealed class RecordReplayProcessTests : IDisposable
@@ -36,6 +38,25 @@ public sealed class RecordReplayProcessTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("matches: 6000 frames, 100 digests and the progress it left", said);
         Assert.Single(said.Split('\n'));
+    }
+
+    [XvfbFact]
+    public void A_window_run_with_its_real_frame_times_and_the_ad_networks_thread_replays_headless_to_the_same_end()
+    {
+        using var x = new XvfbServer();
+        using (var app = new AppProcess(_folder, ["--autoplay", "--frames", "600", "--data-dir", Path.Combine(_folder, "data"), "--record", Recording], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = x.Display,
+            ["WAYLAND_DISPLAY"] = null,
+            ["DBUS_SESSION_BUS_ADDRESS"] = string.Empty,
+        }))
+        {
+            Assert.Equal(0, app.WaitForExit(Patience));
+        }
+
+        var (code, said) = Replay(Recording);
+        Assert.Equal(0, code);
+        Assert.Contains("matches: 600 frames", said);
     }
 
     [Theory]

@@ -26,4 +26,29 @@ public sealed class RunFilesTests
         Assert.Equal("run-20270105-045959-42.qvrun", first);
         Assert.True(string.CompareOrdinal(first, later) < 0);
     }
+
+    [Fact]
+    public void A_new_window_run_keeps_the_four_newest_recordings_beside_its_own_and_nothing_else_goes()
+    {
+        var home = Directory.CreateTempSubdirectory("quorvane-runs-").FullName;
+        try
+        {
+            var folders = new Quorvane.App.DataFolders(Path.Combine(home, "data"), Path.Combine(home, "state"), Path.Combine(home, "config"));
+            var runs = Directory.CreateDirectory(RunFiles.Folder(folders)).FullName;
+            var old = Enumerable.Range(1, 6).Select(d => $"run-2026120{d}-100000-1.qvrun").ToList();
+            foreach (var name in old.Append("notes.txt"))
+            {
+                File.WriteAllText(Path.Combine(runs, name), "x");
+            }
+
+            var path = RunFiles.Prepare(folders, new Engine.Logging.Log());
+
+            Assert.Equal(runs, Path.GetDirectoryName(path));
+            Assert.Equal(["notes.txt", .. old[2..]], Directory.GetFiles(runs).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
 }
