@@ -35,6 +35,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> _showcase = Valued("--showcase", "DIR", "play the moments worth a picture in a window of 1080x1920 and write them as PNGs into DIR (a fresh temporary data folder, never the player's)", Showcase);
     private readonly Option<string?> _record = Valued("--record", "FILE", "record the run into FILE: everything it depends on, to replay it bit for bit", RecordFile);
     private readonly Option<string?> _replay = Valued("--replay", "FILE", "play a recorded run again headless on a fresh temporary folder (or --data-dir) and compare it as it goes: exit 0 when it matches, 3 at the first difference, 2 for a damaged file", ReplayFile);
+    private readonly Option<bool> _watch = Flag("--watch", "with --replay: play the recording in a window, at its own pace");
     private readonly Option<bool> _deliverReminder = Flag(Notifications.ReminderTimer.DeliveryFlag, "only show the pending return reminder, wait at most 5 minutes for a click on it (which starts the game) or its close, and quit (the reminder's timer runs this)");
 
     public AppCommandLine(string version)
@@ -42,7 +43,7 @@ internal sealed class AppCommandLine
         Root = new RootCommand("Quorvane: a tower of rings turns under your finger; drop the ball through the gaps.")
         {
             _dataDir, _seed, _size, _fullscreen, _fps, _aa, _frames, _screenshot, _autoplay, _autoplayLose, _headless,
-            _remoteSettings, _adFill, _adLatency, _showcase, _record, _replay, _deliverReminder,
+            _remoteSettings, _adFill, _adLatency, _showcase, _record, _replay, _watch, _deliverReminder,
         };
 
         Root.Validators.Add(result =>
@@ -50,6 +51,11 @@ internal sealed class AppCommandLine
             if (result.GetResult(_replay) is { } replay && !replay.Errors.Any() && result.GetResult(_record) is not null)
             {
                 result.AddError("--replay plays a recording; it cannot record one with --record");
+            }
+
+            if (result.GetResult(_watch) is not null && result.GetResult(_replay) is null)
+            {
+                result.AddError("--watch goes with --replay FILE");
             }
 
             // Only a good folder is refused so: a missing one says so first.
@@ -102,6 +108,7 @@ internal sealed class AppCommandLine
             Showcase = parse.GetValue(_showcase),
             Record = parse.GetValue(_record),
             Replay = parse.GetValue(_replay),
+            Watch = parse.GetValue(_watch),
             DeliverReminder = parse.GetValue(_deliverReminder),
         };
         return size is { } s ? o with { Width = s.Width, Height = s.Height, SizeGiven = true } : o;

@@ -41,6 +41,9 @@ public sealed record AppOptions
     /// <summary>The recording --replay plays again.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>--replay in a window, at the recorded pace.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The folder --showcase writes its pictures to; null for a normal run.</summary>
     public string? Showcase { get; init; }
 

@@ -43,7 +43,7 @@ public static class GameApp
 
         if (options.Replay is not null)
         {
-            return Recording.RunReplay.Run(options.Replay, options.DataDirectory is { } dir ? Path.GetFullPath(dir) : null, Complain);
+            return Recording.RunReplay.Run(options.Replay, options.DataDirectory is { } dir ? Path.GetFullPath(dir) : null, options.Watch, Complain, options.Screenshot);
         }
 
         // A recorded run needs a seed it can name: every window run is recorded.

@@ -2,10 +2,13 @@ using System.Globalization;
 using Quorvane.Content;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.Raylib.Rendering;
+using Quorvane.Engine.Raylib.UI;
+using Quorvane.Engine.Raylib.Window;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Recording;
 using Quorvane.Engine.Storage;
 using Quorvane.Platform;
-using Quorvane.Replay;
 using Quorvane.Sandbox;
 
 namespace Quorvane.App.Recording;
@@ -20,7 +23,7 @@ internal static class RunReplay
 {
     public const int Differs = 3;
 
-    public static int Run(string path, string? dataDirectory, Action<string> say)
+    public static int Run(string path, string? dataDirectory, bool watch, Action<string> say, string? screenshot = null)
     {
         RunRecording run;
         try
@@ -36,7 +39,7 @@ internal static class RunReplay
         var home = Directory.CreateTempSubdirectory("quorvane-replay-").FullName;
         try
         {
-            return Replay(run, path, dataDirectory ?? Path.Combine(home, "data"), home, say);
+            return Replay(run, path, dataDirectory ?? Path.Combine(home, "data"), home, watch, say, screenshot);
         }
         finally
         {
@@ -51,7 +54,52 @@ internal static class RunReplay
         }
     }
 
-    private static int Replay(RunRecording run, string path, string data, string home, Action<string> say)
+    private static long Headless(RunRecording run, World world, AppServices services, ReplayCheck check)
+    {
+        GameSetup.Start(world, services.Services);
+        world.InputSource = check.Input;
+        for (var i = 0; i < run.Frames.Count && check.Difference is null; i++)
+        {
+            world.Tick(run.Frames[i].Delta);
+        }
+
+        return check.FramesRun;
+    }
+
+    /// <summary>The replay in a window, at the recorded pace; null when no window opens.</summary>
+    private static long? Watch(RunRecording run, World world, AppServices services, string data, Log log, ReplayCheck check, Action<string> say, string? screenshot)
+    {
+        UiFonts.Prepare(Path.Combine(data, "font-cache"), Letterbox.Fit(540, 960).Scale);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(
+                new DesktopOptions
+                {
+                    Title = DesktopEntry.WindowClass,
+                    AntiAlias = AntiAliasMode.Auto,
+                    PauseWhenAway = false,
+                    FrameDelta = frame => run.Frames[(int)Math.Min(frame, run.Frames.Count - 1)].Delta,
+                    ScreenshotFolder = Path.Combine(data, "screenshots"),
+                },
+                log);
+        }
+        catch (InvalidOperationException e)
+        {
+            say($"{e.Message}; --watch needs a window");
+            return null;
+        }
+
+        using (host)
+        {
+            GameSetup.Start(world, services.Services);
+            UiFonts.Follow(host.CanvasScale);
+            UiFonts.UploadAll();
+            return host.Run(world, run.Frames.Count, screenshot is null ? null : Path.GetFullPath(screenshot), check.Input);
+        }
+    }
+
+    private static int Replay(RunRecording run, string path, string data, string home, bool watch, Action<string> say, string? screenshot)
     {
         var header = run.Header;
         if (header.AppVersion != AppSettings.Version)
@@ -87,28 +135,23 @@ internal static class RunReplay
         var world = new World(store, log, options.Seed);
         using (var services = new AppServices(world, options, new NoVibration(), data, folders.UserUnits))
         {
-            GameSetup.Start(world, services.Services);
-            var input = new ReplayInput(run);
-            var pacing = new ReplayPacing(run);
-            world.InputSource = input;
-            world.PostedWorkPacing = pacing;
-            for (var i = 0; i < run.Frames.Count; i++)
+            var check = new ReplayCheck(run, world);
+            var ran = watch ? Watch(run, world, services, data, log, check, say, screenshot) : Headless(run, world, services, check);
+            if (ran is null)
             {
-                var frame = run.Frames[i];
-                input.BeginFrame(i);
-                pacing.BeginFrame(i);
-                world.Tick(frame.Delta);
-                if (pacing.FirstShortFrame is { } missing)
-                {
-                    say($"replay of {path} differs at frame {missing}: work from another thread that it ran never came");
-                    return Differs;
-                }
+                return 1;
+            }
 
-                if (frame.Digest is { } digest && RunDigest.Of(world) is var replayed && replayed != digest)
-                {
-                    say(string.Create(CultureInfo.InvariantCulture, $"replay of {path} differs at frame {i}: its state digest is {replayed:x16}, the recording's {digest:x16}"));
-                    return Differs;
-                }
+            if (check.Difference is { } difference)
+            {
+                say($"replay of {path} {difference}");
+                return Differs;
+            }
+
+            if (ran < run.Frames.Count)
+            {
+                say($"replay of {path} stopped after {ran} of its {run.Frames.Count} frames");
+                return Differs;
             }
 
             world.Close();

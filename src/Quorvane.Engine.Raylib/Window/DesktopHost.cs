@@ -254,7 +254,8 @@ public sealed class DesktopHost : IDisposable
                 var now = clock.Elapsed.TotalSeconds;
                 // The first frame has no previous one: give it one frame's worth. Whole microseconds, which a
                 // recording keeps in two bytes or so: the clock's finer digits are noise anyway.
-                var dt = fresh ? 1f / 60f : Engine.Recording.FrameDeltas.FromMicros((long)Math.Round((now - last) * 1e6));
+                var dt = Options.FrameDelta is { } recorded ? recorded(count)
+                    : fresh ? 1f / 60f : Engine.Recording.FrameDeltas.FromMicros((long)Math.Round((now - last) * 1e6));
                 fresh = false;
                 last = now;
                 world.Tick(dt);

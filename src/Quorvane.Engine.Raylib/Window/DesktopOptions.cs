@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Each frame's real delta by its number, in place of the clock's (a recorded run watched again).</summary>
+    public Func<long, float>? FrameDelta { get; init; }
+
     /// <summary>Write the last frame as PNG here (with <see cref="Frames"/>, or when the window closes).</summary>
     public string? ScreenshotPath { get; init; }
 
