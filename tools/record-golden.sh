@@ -1,5 +1,5 @@
 #!/bin/sh
-# Records the golden runs again: the recordings the tests replay to catch a change of gameplay. Run it when gameplay
+# Records the golden runs again (levels won, lost and revived, the theme moving on, a ball bought): the recordings the tests replay to catch a change of gameplay. Run it when gameplay
 # changes on purpose, then review the change the new recordings bring (their replays and the bot's log lines).
 # Recorded with the Debug build the tests run: a recording replays bit for bit on the build kind that made it.
 set -eu
@@ -22,4 +22,6 @@ record levels-won --autoplay --seed 5 --frames 3000
 record lost-and-revived --autoplay-lose --seed 6 --frames 4000
 # Past level 6: the theme moves on.
 record theme-changed --autoplay --seed 7 --frames 7000
+# A ball bought in the shop, with clicks in a real window (needs xvfb-run and xdotool).
+xvfb-run -a -s "-screen 0 1080x1920x24" tools/record-golden-window.sh "$app" "$out/skin-bought.qvrun"
 ls -l "$out"

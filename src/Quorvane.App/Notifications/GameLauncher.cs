@@ -13,7 +13,9 @@ public static class GameLauncher
 {
     public const string SystemdRun = "systemd-run";
 
-    private static readonly TimeSpan MoveLimit = TimeSpan.FromSeconds(3);
+    // A busy manager may take seconds to move the game or to refuse, and a refusal must start the game here: past
+    // this a command still running is taken for the game not yet moved (a second start would only raise it).
+    private static readonly TimeSpan MoveLimit = TimeSpan.FromSeconds(15);
 
     public static bool Start(ReminderClick click, string dataDirectory, Log log)
     {

@@ -110,15 +110,18 @@ public sealed class ReminderClickTests : IDisposable
     }
 
     [BusTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Started_by_the_service_manager_the_game_asks_it_for_a_scope_of_its_own_and_starts_once_either_way(bool managerAnswers)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Started_by_the_service_manager_the_game_asks_it_for_a_scope_of_its_own_and_starts_once_either_way(bool managerAnswers, bool slowly)
     {
-        // The manager's scope outlives the unit of the delivery; without one the game starts beside it.
+        // The manager's scope outlives the unit of the delivery; without one the game starts beside it, even when a
+        // busy manager takes seconds to refuse.
         var calls = Path.Combine(_session.Folder, "systemd-run.calls");
+        var pause = slowly ? "sleep 4\n" : "";
         Script(Path.Combine(_session.Manager.SearchPath, "systemd-run"), managerAnswers
             ? $"printf '%s\\n' \"$@\" > \"{calls}\"\nwhile [ \"$1\" != -- ]; do shift; done\nshift\nexec \"$@\""
-            : $"printf '%s\\n' \"$@\" > \"{calls}\"\necho 'Failed to connect to bus: No medium found' >&2\nexit 1");
+            : $"printf '%s\\n' \"$@\" > \"{calls}\"\n{pause}echo 'Failed to connect to bus: No medium found' >&2\nexit 1");
         var delivery = Deliver(Patience, inService: true);
         _session.Server!.Click(WaitForShown().Id);
 

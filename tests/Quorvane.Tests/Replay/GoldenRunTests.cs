@@ -18,6 +18,7 @@ public sealed class GoldenRunTests : IDisposable
     [InlineData("levels-won")]
     [InlineData("lost-and-revived")]
     [InlineData("theme-changed")]
+    [InlineData("skin-bought")]
     public void A_golden_run_replays_to_the_same_state_every_second_and_the_same_progress(string name)
     {
         var recording = Path.Combine(AppContext.BaseDirectory, "Replay", "Golden", name + ".qvrun");
