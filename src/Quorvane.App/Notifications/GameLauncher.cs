@@ -75,13 +75,17 @@ public static class GameLauncher
         var started = clock.GetTimestamp();
         while (clock.GetElapsedTime(started) < MoveLimit)
         {
-            if (scoped.HasExited)
+            // Read before the exit is asked: a process that has just ended shows another group while it is a zombie.
+            var id = scoped.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var theirs = Group(id);
+            if (scoped.HasExited || Ended(id))
             {
                 // 0: the game ran (or raised the one already running) and ended; otherwise the manager refused.
+                scoped.WaitForExit();
                 return scoped.ExitCode == 0 ? Move.Ended : Move.Refused;
             }
 
-            if (Group(scoped.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } theirs && theirs != ours)
+            if (theirs is not null && theirs != ours)
             {
                 return Move.Moved;
             }
@@ -90,6 +94,21 @@ public static class GameLauncher
         }
 
         return Move.Slow;
+    }
+
+    /// <summary>The process has ended and waits to be reaped (a zombie), or is gone.</summary>
+    private static bool Ended(string process)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{process}/stat");
+            var end = stat.LastIndexOf(')');
+            return end < 0 || end + 2 >= stat.Length || stat[end + 2] is 'Z' or 'X';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private static string? Group(string process)

@@ -89,6 +89,8 @@ public sealed class ReminderClickTests : IDisposable
         var game = _session.Game();
         _session.Focus(game, true);
 
+        // The game's notifications close on their own worker: the call reaches the server a moment later.
+        Assert.True(SpinWait.SpinUntil(() => _session.Server!.Closed.Count > 0, Patience), "the game did not close the reminder");
         Assert.Equal([shown.Id], _session.Server!.Closed);
         Assert.True(delivery.Wait(Patience), "the delivery did not end");
         Assert.Equal("Return reminder closed", _session.Lines.Lines.Last(l => l.Message.StartsWith("Return reminder", StringComparison.Ordinal)).Message);
