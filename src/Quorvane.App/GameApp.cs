@@ -272,7 +272,9 @@ public static class GameApp
         // handed back before anything else touches it, and from then on only the frame loop does.
         // Every window run is recorded, to --record's file or else among the last few in the state folder.
         var recordTo = options.Record is { } asked ? Path.GetFullPath(asked) : options.Showcase is null ? Recording.RunFiles.Prepare(folders, log) : null;
-        var header = recordTo is null ? null : Recording.RunSession.HeaderOf(world, options, DateTimeOffset.Now, RemoteDocumentText(options));
+        // The progress now, before the scene's first look; the settings document read beside the window's opening.
+        var header = recordTo is null ? null : Recording.RunSession.HeaderOf(world, options, DateTimeOffset.Now, null);
+        var remoteText = recordTo is null ? null : Task.Run(() => RemoteDocumentText(options));
         using var services = new AppServices(world, options, shake, dataDirectory, folders.UserUnits);
         var building = Task.Run(() => BuildFirstScene(world, services.Services, shake, log));
         var closing = new ClosePath(world, services, building, file);
@@ -305,7 +307,7 @@ public static class GameApp
         {
             building.GetAwaiter().GetResult();
             string? noRecording = null;
-            using var session = header is null ? null : Recording.RunSession.Start(world, recordTo!, header, out noRecording);
+            using var session = header is null ? null : Recording.RunSession.Start(world, recordTo!, header with { RemoteDocument = remoteText!.GetAwaiter().GetResult() }, out noRecording);
             if (noRecording is not null)
             {
                 log.Warning(noRecording);

@@ -54,7 +54,7 @@ internal sealed class RunSession : IFrameWatcher, IDisposable
             [
                 new(RunValues.Headless, options.Headless ? "1" : "0"),
                 new(RunValues.Build, RunValues.ThisBuild),
-                new(RunValues.AdFill, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"admob={ads.AdmobFill:R},fb={ads.FbFill:R},ovanta={ads.OvantaFill:R}")),
+                new(RunValues.AdFill, ads.FillText()),
                 new(RunValues.AdLatency, ads.FixedLatency is { } l ? l.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : ""),
             ]);
     }

@@ -34,9 +34,9 @@ internal sealed class Scheduler
         {
             RunPaced(pacing);
         }
-        else if (!_posted.IsEmpty)
+        else
         {
-            RunPostedNow(_posted.Count);
+            RunAllPosted();
         }
     }
 

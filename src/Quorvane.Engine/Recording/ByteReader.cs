@@ -6,6 +6,9 @@ namespace Quorvane.Engine.Recording;
 /// <summary>Reads what <see cref="ByteWriter"/> wrote; anything short or out of range is a <see cref="RecordingException"/>.</summary>
 public ref struct ByteReader
 {
+    // Throws on a byte that is no UTF-8, where the default encoding would put a replacement character in its place.
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
     private readonly ReadOnlySpan<byte> _bytes;
     private int _at;
 
@@ -84,7 +87,7 @@ public ref struct ByteReader
         Need(count);
         try
         {
-            var text = new UTF8Encoding(false, true).GetString(_bytes.Slice(_at, count));
+            var text = StrictUtf8.GetString(_bytes.Slice(_at, count));
             _at += count;
             return text;
         }

@@ -53,6 +53,10 @@ public sealed record AdSandboxSettings
     /// Reads "admob=P,fb=P,ovanta=P" (any of the three, P from 0 to 1) onto <paramref name="baseline"/>; networks not
     /// named keep their fill.
     /// </summary>
+    /// <summary>The three fills as <see cref="TryParseFill"/> reads them back, each exactly.</summary>
+    public string FillText() =>
+        string.Create(CultureInfo.InvariantCulture, $"admob={AdmobFill:R},fb={FbFill:R},ovanta={OvantaFill:R}");
+
     public static bool TryParseFill(string? text, AdSandboxSettings baseline, out AdSandboxSettings result, out string error)
     {
         ArgumentNullException.ThrowIfNull(baseline);

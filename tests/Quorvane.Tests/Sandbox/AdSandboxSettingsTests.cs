@@ -61,4 +61,14 @@ public sealed class AdSandboxSettingsTests
         Assert.Equal(5.0, s.RewardedCountdown);
         Assert.Equal(("Interstitial_Android", "Rewarded_Android", "Banner_Android"), (s.OvantaInterstitialPlacement, s.OvantaRewardedPlacement, s.OvantaBannerPlacement));
     }
+
+    [Theory]
+    [InlineData(1.0, 0.0, 0.5)]
+    [InlineData(0.1, 1.0 / 3.0, 0.7000000000000001)]
+    public void The_fills_written_out_read_back_exactly(double admob, double fb, double ovanta)
+    {
+        var settings = new AdSandboxSettings { AdmobFill = admob, FbFill = fb, OvantaFill = ovanta };
+        Assert.True(AdSandboxSettings.TryParseFill(settings.FillText(), new AdSandboxSettings(), out var read, out var error), error);
+        Assert.Equal((admob, fb, ovanta), (read.AdmobFill, read.FbFill, read.OvantaFill));
+    }
 }
